@@ -1,0 +1,126 @@
+using System.Text;
+
+namespace Velmora.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
+
+/// <summary>The engine's log: console, a file in the data folder, and an in-memory tail that tests read.</summary>
+public static class Debug
+{
+    static readonly object s_lock = new();
+    static readonly List<LogEntry> s_entries = new();
+    static StreamWriter? s_file;
+    static bool s_fileTried;
+
+    /// <summary>Lines kept in memory (the oldest are dropped beyond this).</summary>
+    public const int MemoryLimit = 20000;
+
+    /// <summary>Echo to standard output/error (off in tests).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Write to "Player.log" in the data folder.</summary>
+    public static bool ToFile { get; set; } = true;
+
+    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    public static event Action<LogEntry>? Logged;
+
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+    public static void Log(object? message, EngineObject? context) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+    public static void LogFormat(string format, params object?[] args) => Write(LogLevel.Info, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+    public static void LogWarning(object? message, EngineObject? context) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+    public static void LogWarningFormat(string format, params object?[] args) => Write(LogLevel.Warning, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+    public static void LogError(object? message, EngineObject? context) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+    public static void LogErrorFormat(string format, params object?[] args) => Write(LogLevel.Error, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+
+    public static void LogException(Exception e, EngineObject? context = null)
+    {
+        string where = context is null ? "" : $" in '{SafeName(context)}'";
+        Write(LogLevel.Error, $"{e.GetType().Name}{where}: {e.Message}\n{e.StackTrace}");
+    }
+
+    static string SafeName(EngineObject o)
+    {
+        try { return o.ToString(); } catch { return o.GetType().Name; }
+    }
+
+    static void Write(LogLevel level, string message)
+    {
+        double t;
+        try { t = EngineRuntime.Current.TimeState.realtime; } catch { t = 0; }
+        var entry = new LogEntry(level, message, t);
+        Action<LogEntry>? handlers;
+        lock (s_lock)
+        {
+            s_entries.Add(entry);
+            if (s_entries.Count > MemoryLimit) s_entries.RemoveRange(0, s_entries.Count - MemoryLimit);
+            if (ToConsole)
+            {
+                var w = level == LogLevel.Info ? Console.Out : Console.Error;
+                w.WriteLine(Format(entry));
+            }
+            if (ToFile) WriteFile(entry);
+            handlers = Logged;
+        }
+        handlers?.Invoke(entry);
+    }
+
+    static string Format(LogEntry e) => e.Level switch
+    {
+        LogLevel.Warning => "[warn] " + e.Message,
+        LogLevel.Error => "[error] " + e.Message,
+        _ => e.Message,
+    };
+
+    static void WriteFile(LogEntry e)
+    {
+        if (s_file is null && !s_fileTried)
+        {
+            s_fileTried = true;
+            try
+            {
+                var path = Path.Combine(Application.persistentDataPath, "Player.log");
+                s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception ex)
+            {
+                Console.Error.WriteLine($"[warn] cannot open the log file: {ex.Message}");
+            }
+        }
+        try { s_file?.WriteLine(Format(e)); }
+        catch { s_file = null; }
+    }
+
+    /// <summary>A copy of the lines in memory.</summary>
+    public static LogEntry[] Entries()
+    {
+        lock (s_lock) return s_entries.ToArray();
+    }
+
+    public static void ClearEntries()
+    {
+        lock (s_lock) s_entries.Clear();
+    }
+
+    /// <summary>Closes the log file (a new data folder opens a new one).</summary>
+    internal static void CloseFile()
+    {
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            s_file = null;
+            s_fileTried = false;
+        }
+    }
+
+    public static void Assert(bool condition, string? message = null)
+    {
+        if (!condition) LogError("Assertion failed" + (message is null ? "" : ": " + message));
+    }
+
+    public static void DrawLine(System.Numerics.Vector3 start, System.Numerics.Vector3 end, Color color, float duration = 0f) { }
+    public static void DrawRay(System.Numerics.Vector3 start, System.Numerics.Vector3 dir, Color color, float duration = 0f) { }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Triangle mesh data made in code: positions, normals, texture coordinates, vertex colours and
+/// one index list per submesh. <see cref="version"/> grows with every change so drawing and
+/// physics rebuild only what changed.
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    Vector3[] _vertices = Array.Empty<Vector3>();
+    Vector3[] _normals = Array.Empty<Vector3>();
+    Vector2[] _uv = Array.Empty<Vector2>();
+    Color32[] _colors = Array.Empty<Color32>();
+    readonly List<int[]> _submeshes = new() { Array.Empty<int>() };
+    Bounds _bounds;
+
+    public Mesh() { }
+
+    public Mesh(string name) => this.name = name;
+
+    /// <summary>Increases on every change of the data.</summary>
+    public int version { get; private set; }
+
+    /// <summary>A hint that the mesh changes often (skid marks); drawing may stream it.</summary>
+    public bool isDynamic { get; private set; }
+
+    public void MarkDynamic() => isDynamic = true;
+
+    public int vertexCount => _vertices.Length;
+
+    public Vector3[] vertices
+    {
+        get => (Vector3[])_vertices.Clone();
+        set { _vertices = value ?? Array.Empty<Vector3>(); Changed(); }
+    }
+
+    public Vector3[] normals
+    {
+        get => (Vector3[])_normals.Clone();
+        set { _normals = value ?? Array.Empty<Vector3>(); Changed(); }
+    }
+
+    public Vector2[] uv
+    {
+        get => (Vector2[])_uv.Clone();
+        set { _uv = value ?? Array.Empty<Vector2>(); Changed(); }
+    }
+
+    public Color32[] colors32
+    {
+        get => (Color32[])_colors.Clone();
+        set { _colors = value ?? Array.Empty<Color32>(); Changed(); }
+    }
+
+    /// <summary>Indices of submesh 0 (all triangles when there is one submesh).</summary>
+    public int[] triangles
+    {
+        get => _submeshes.Count == 1 ? (int[])_submeshes[0].Clone() : _submeshes.SelectMany(s => s).ToArray();
+        set
+        {
+            _submeshes.Clear();
+            _submeshes.Add(value ?? Array.Empty<int>());
+            Changed();
+        }
+    }
+
+    public int subMeshCount
+    {
+        get => _submeshes.Count;
+        set
+        {
+            value = Math.Max(1, value);
+            while (_submeshes.Count < value) _submeshes.Add(Array.Empty<int>());
+            while (_submeshes.Count > value) _submeshes.RemoveAt(_submeshes.Count - 1);
+            Changed();
+        }
+    }
+
+    public int[] GetTriangles(int submesh) => (int[])_submeshes[submesh].Clone();
+
+    public void SetTriangles(int[] indices, int submesh)
+    {
+        if (submesh >= _submeshes.Count) subMeshCount = submesh + 1;
+        _submeshes[submesh] = indices ?? Array.Empty<int>();
+        Changed();
+    }
+
+    // Read-only views without copies, for the engine's own drawing and physics.
+    internal ReadOnlySpan<Vector3> VerticesSpan => _vertices;
+    internal ReadOnlySpan<Vector3> NormalsSpan => _normals;
+    internal ReadOnlySpan<Vector2> UvSpan => _uv;
+    internal ReadOnlySpan<Color32> ColorsSpan => _colors;
+    internal ReadOnlySpan<int> SubmeshSpan(int i) => _submeshes[i];
+
+    /// <summary>Direct access for code that rewrites a mesh every frame; call <see cref="MarkChanged"/> after writing.</summary>
+    public Vector3[] VerticesBuffer => _vertices;
+    public Vector3[] NormalsBuffer => _normals;
+    public Vector2[] UvBuffer => _uv;
+    public Color32[] ColorsBuffer => _colors;
+    public int[] IndexBuffer(int submesh) => _submeshes[submesh];
+
+    public void MarkChanged() => Changed();
+
+    public Bounds bounds
+    {
+        get => _bounds;
+        set => _bounds = value;
+    }
+
+    public void Clear()
+    {
+        _vertices = Array.Empty<Vector3>();
+        _normals = Array.Empty<Vector3>();
+        _uv = Array.Empty<Vector2>();
+        _colors = Array.Empty<Color32>();
+        _submeshes.Clear();
+        _submeshes.Add(Array.Empty<int>());
+        _bounds = default;
+        Changed();
+    }
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0) { _bounds = default; return; }
+        var min = _vertices[0];
+        var max = _vertices[0];
+        foreach (var v in _vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        _bounds = new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    /// <summary>Smooth normals from the triangles (area weighted); vertices that are not shared stay flat.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[_vertices.Length];
+        foreach (var tris in _submeshes)
+        {
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                // Clockwise triangles face the viewer in this left-handed world.
+                var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+                n[a] += face; n[b] += face; n[c] += face;
+            }
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
+        _normals = n;
+        Changed();
+    }
+
+    void Changed() => version++;
+}
