@@ -17,6 +17,7 @@ public sealed class EngineRuntime
         s_current?.Shutdown();
         SceneManager.ClearEvents();
         Application.ResetForRuntime();
+        InputState.Current = new InputState();
         s_current = new EngineRuntime(backend ?? new NullBackend());
         s_current.Backend.Attach(s_current);
         return s_current;
@@ -113,6 +114,7 @@ public sealed class EngineRuntime
         Destroyer.ProcessEndOfFrame();
         Scenes.ProcessEndOfFrame();
         Backend.EndFrame();
+        InputState.Current.CommitFrame();
 
         if (QuitRequested) RaiseQuit();
     }
