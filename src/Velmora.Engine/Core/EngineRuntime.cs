@@ -147,6 +147,16 @@ public sealed class EngineRuntime
         list.Compact();
     }
 
+    /// <summary>The backend calls this after drawing the cameras: systems draw their overlays (the canvas).</summary>
+    public void DrawOverlays(ICanvasPainter painter)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].DrawOverlay(painter); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     /// <summary>The application lost or regained focus or was minimised: OnApplicationPause and OnApplicationFocus.</summary>
     public void RaisePause(bool paused)
     {

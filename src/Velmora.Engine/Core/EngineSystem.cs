@@ -24,6 +24,9 @@ public abstract class EngineSystem
     /// <summary>After drawing and the end-of-frame routines.</summary>
     protected internal virtual void EndOfFrame() { }
 
+    /// <summary>Draws on top of the 3D views (the canvas does), in ascending <see cref="Order"/>.</summary>
+    protected internal virtual void DrawOverlay(ICanvasPainter painter) { }
+
     /// <summary>The runtime is being torn down.</summary>
     protected internal virtual void Shutdown() { }
 }
