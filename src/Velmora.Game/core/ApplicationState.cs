@@ -30,7 +30,8 @@ public static class ApplicationState
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
     }
 
-    static void EnsureHooked()
+    /// <summary>Listens for the quitting notification of the current world (the singleton bases make sure of it).</summary>
+    internal static void EnsureHooked()
     {
         if (s_hooked.Value) return;
         s_hooked.Value = true;

@@ -62,6 +62,7 @@ public abstract class ManagedSingleton<T> : Behaviour where T : ManagedSingleton
     /// <summary>The creation step: a manager that overrides it calls this base first and stops when <see cref="isDuplicate"/>.</summary>
     public override void Awake()
     {
+        ApplicationState.EnsureHooked();
         var registered = s_instance.Value;
         if (registered != null && registered.GetInstanceID() != GetInstanceID())
         {

@@ -68,6 +68,7 @@ public abstract class SSingleton<T> : Behaviour where T : SSingleton<T>
 
     public sealed override void Awake()
     {
+        ApplicationState.EnsureHooked();
         var s = s_state.Value;
         var self = (T)this;
         if (s.instance == null)

@@ -21,6 +21,7 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
     /// <summary>The instance found by name, cloned from <paramref name="path"/> or made; null while quitting.</summary>
     public static T? NewInstance(string? path, bool keep)
     {
+        ApplicationState.EnsureHooked();
         if (applicationIsQuitting) return null;
         string name = typeof(T).Name;
         GameObject? go = null;
