@@ -254,6 +254,8 @@ public static class PlayerPrefsFile
 
     static bool Recover()
     {
+        s_keepAside = false;
+        s_failedMain = null;
         var main = ReadCandidate(s_filePath);
         if (main.Full && main.Table!.Count > 0)
         {
