@@ -13,6 +13,7 @@ internal sealed class JointBinding
     PhysicsBody? _own, _connected;
     bool _noCollideAdded;
     HingeAngle? _hinge;
+    BallSocket? _ball;
     bool _warned;
 
     public JointBinding(PhysicsSystem system, Joint joint)
@@ -82,11 +83,13 @@ internal sealed class JointBinding
                     var hinge = new JHingeJoint(world, body1, body2, anchor.ToJ(), axis.ToJ(), limit);
                     foreach (var c in hinge.Constraints) _constraints.Add(c);
                     _hinge = hinge.HingeAngle;
+                    _ball = hinge.BallSocket;
                     break;
                 default:
                     var ball = world.CreateConstraint<BallSocket>(body1, body2);
                     ball.Initialize(anchor.ToJ());
                     _constraints.Add(ball);
+                    _ball = ball;
                     break;
             }
         }
@@ -120,6 +123,7 @@ internal sealed class JointBinding
         var ball = world.CreateConstraint<BallSocket>(body1, body2);
         ball.Initialize(anchor.ToJ());
         _constraints.Add(ball);
+        _ball = ball;
 
         float low = cj.lowTwistLimit.limit, high = cj.highTwistLimit.limit;
         if (low > high) (low, high) = (high, low);
@@ -168,6 +172,19 @@ internal sealed class JointBinding
         }
         _constraints.Clear();
         _hinge = null;
+        _ball = null;
+    }
+
+    /// <summary>
+    /// A body's centre of mass moved by <paramref name="delta"/> (its frame's axes): the joint point
+    /// stays where it is on the body.
+    /// </summary>
+    public void ComShifted(PhysicsBody body, Vector3 delta)
+    {
+        if (_ball is null || !_ball.IsValid) return;
+        ref var d = ref _ball.Data;
+        if (ReferenceEquals(body, _own)) d.LocalAnchor2 -= delta.ToJ();
+        else if (ReferenceEquals(body, _connected)) d.LocalAnchor1 -= delta.ToJ();
     }
 
     /// <summary>Takes the constraints out; the joint is built again when its bodies are ready.</summary>

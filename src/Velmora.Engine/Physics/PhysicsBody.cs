@@ -72,7 +72,7 @@ internal sealed class PhysicsBody
     public void ApplyFlags()
     {
         if (Rb is null) return;
-        J.AffectedByGravity = Rb.useGravity;
+        J.AffectedByGravity = false; // the system applies gravity itself
         var c = Rb.constraints;
         var axes = MotionAxes.All;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;

@@ -72,10 +72,11 @@ internal sealed class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         _runtime = EngineRuntime.Current;
+        // Gravity is ours: the world's own would only reach a body one step after it was added.
         world = new World
         {
             AllowDeactivation = false,
-            Gravity = new JVector(0f, -9.81f, 0f),
+            Gravity = JVector.Zero,
         };
         world.BroadPhaseFilter = new BroadFilter(this);
         world.NarrowPhaseFilter = new NarrowFilter(this);
@@ -94,10 +95,12 @@ internal sealed class PhysicsSystem : EngineSystem
 
     public bool queriesHitTriggers = true;
 
+    Vector3 _gravity = new(0f, -9.81f, 0f);
+
     public Vector3 Gravity
     {
-        get => world.Gravity.ToV();
-        set { if (JConvert.IsFinite(value)) world.Gravity = value.ToJ(); }
+        get => _gravity;
+        set { if (JConvert.IsFinite(value)) _gravity = value; }
     }
 
     internal int StepIndex { get; private set; }
@@ -497,6 +500,8 @@ internal sealed class PhysicsSystem : EngineSystem
             com = total > 0f ? com / total : Vector3.Zero;
         }
         bool comChanged = com != b.Com;
+        if (comChanged && b.Joints is not null)
+            foreach (var jb in b.Joints) jb.ComShifted(b, com - b.Com);
         b.Com = com;
 
         b.HasMesh = false;
@@ -678,9 +683,11 @@ internal sealed class PhysicsSystem : EngineSystem
                     j.Position = (pos + Vector3.Transform(b.Com, rot)).ToJ();
                     b.HasMoveTarget = b.HasTurnTarget = false;
                 }
-                if (b.Force != Vector3.Zero || b.Acceleration != Vector3.Zero)
+                var dv = (b.Force / rb.mass + b.Acceleration) * dt;
+                if (rb.useGravity) dv += _gravity * dt;
+                if (dv != Vector3.Zero)
                 {
-                    j.Velocity += ((b.Force / rb.mass + b.Acceleration) * dt).ToJ();
+                    j.Velocity += dv.ToJ();
                     b.Force = b.Acceleration = Vector3.Zero;
                 }
                 if (b.Torque != Vector3.Zero || b.AngularAcceleration != Vector3.Zero)
