@@ -119,6 +119,8 @@ internal sealed class ContactTracker
             var c1 = s1.Collider;
             var c2 = s2.Collider;
             if (ReferenceEquals(c1, c2) || c1.triggerCache || c2.triggerCache) continue;
+            // A contact held from before a layer, joint or ignore change does not count.
+            if (!_system.PairCanTouch(c1, c2)) continue;
             var b1 = ((Jitter2.Collision.Shapes.RigidBodyShape)s1).RigidBody;
             var b2 = ((Jitter2.Collision.Shapes.RigidBodyShape)s2).RigidBody;
             if (b1 is null || b2 is null) continue;

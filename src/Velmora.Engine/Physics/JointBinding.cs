@@ -111,6 +111,7 @@ internal sealed class JointBinding
                 (own.NoCollide ??= new List<PhysicsBody>(2)).Add(other);
                 (other.NoCollide ??= new List<PhysicsBody>(2)).Add(own);
                 _noCollideAdded = true;
+                own.J.ClearContactCache();
             }
         }
         Built = true;

@@ -120,6 +120,7 @@ internal sealed class PhysicsSystem : EngineSystem
             _layerMatrix[a] |= 1 << b;
             _layerMatrix[b] |= 1 << a;
         }
+        ForgetContacts();
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -135,6 +136,8 @@ internal sealed class PhysicsSystem : EngineSystem
         long key = ContactTracker.PairKey(a, b);
         if (ignore) _ignoredPairs.Add(key);
         else _ignoredPairs.Remove(key);
+        a.body?.J.ClearContactCache();
+        b.body?.J.ClearContactCache();
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(ContactTracker.PairKey(a, b));
@@ -144,7 +147,18 @@ internal sealed class PhysicsSystem : EngineSystem
         var comps = go.components;
         int layer = go.layer;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.system == this) c.layerCache = layer;
+        {
+            if (comps[i] is not Collider c || c.system != this) continue;
+            c.layerCache = layer;
+            // Contacts the new layer may not have must not linger.
+            c.body?.J.ClearContactCache();
+        }
+    }
+
+    /// <summary>After a change of who may touch whom: held contacts are found again from scratch.</summary>
+    void ForgetContacts()
+    {
+        foreach (var b in _rbBodies) b.J.ClearContactCache();
     }
 
     void OnParentChanged(Transform t)
@@ -565,11 +579,19 @@ internal sealed class PhysicsSystem : EngineSystem
         var tree = world.DynamicTree;
         var shapes = b.J.Shapes;
         bool isStatic = b.IsStatic;
+        var nodes = tree.Nodes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             s.UpdateWorldBoundingBox();
-            tree.Update(s);
+            int node = ((IDynamicTreeProxy)s).NodePtr;
+            var box = s.WorldBoundingBox;
+            // Still inside its node's margin: the tree needs no change.
+            if (!((uint)node < (uint)nodes.Length && ReferenceEquals(nodes[node].Proxy, s) && nodes[node].ExpandedBox.Contains(box)))
+            {
+                tree.Update(s);
+                nodes = tree.Nodes;
+            }
             if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
         }
     }
@@ -610,7 +632,9 @@ internal sealed class PhysicsSystem : EngineSystem
                 var inv = Quaternion.Conjugate(t.rotation);
                 var relPos = Vector3.Transform(ct.position - t.position, inv);
                 var relRot = Quaternion.Normalize(inv * ct.rotation);
-                if (relPos != c.placedPosition || relRot != c.placedRotation) refresh = true;
+                // Read back through two world poses far from the origin, an unmoved child differs
+                // in the last bits: a tenth of a millimetre is no move.
+                if (Vector3.DistanceSquared(relPos, c.placedPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(relRot, c.placedRotation)) < 1f - 1e-6f) refresh = true;
             }
         }
         if (refresh)
@@ -627,8 +651,19 @@ internal sealed class PhysicsSystem : EngineSystem
             WarnNaN(t);
             return;
         }
-        b.J.Position = (p + Vector3.Transform(b.Com, r)).ToJ();
-        b.J.Orientation = r.ToJ();
+        if (b.IsStatic)
+        {
+            b.J.Position = p.ToJ();
+            b.J.Orientation = r.ToJ();
+        }
+        else
+        {
+            // Moving bodies keep their contacts across the move (the step refreshes them), so
+            // the pose is written straight into the body's data.
+            ref var d = ref b.J.Data;
+            d.Position = (p + Vector3.Transform(b.Com, r)).ToJ();
+            d.Orientation = r.ToJ();
+        }
         b.SyncedPos = p;
         b.SyncedRot = r;
         b.ResetInterpolation();

@@ -135,7 +135,12 @@ public sealed class Rigidbody : Component
     public bool detectCollisions
     {
         get => _detectCollisions;
-        set => _detectCollisions = value;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            body?.J.ClearContactCache();
+        }
     }
 
     public RigidbodyInterpolation interpolation
