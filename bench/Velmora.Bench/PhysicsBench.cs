@@ -238,6 +238,8 @@ internal static class BenchRagdoll
         go.transform.localPosition = local;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = mass;
+        rb.drag = 0.2f;
+        rb.angularDrag = 1f;
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         switch (kind)
         {

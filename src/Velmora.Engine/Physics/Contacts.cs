@@ -201,6 +201,11 @@ internal sealed class ContactTracker
                 kind = p.Touching ? 1 : 0;
                 p.Touching = true;
             }
+            else if (p.Touching && Asleep(p))
+            {
+                // Sleeping bodies stay in touch without Stay callbacks, as the engine the game was written for.
+                continue;
+            }
             else if (p.Touching)
             {
                 kind = 2;
@@ -229,6 +234,17 @@ internal sealed class ContactTracker
         }
         pairs.RemoveRange(w, pairs.Count - w);
         _firstNew = pairs.Count;
+    }
+
+    static bool Asleep(ContactPair p)
+    {
+        var a = p.A.body;
+        var b = p.B.body;
+        if (a is null || b is null) return false;
+        int step = a.system.StepIndex;
+        bool aRests = a.IsStatic || !a.J.Data.IsActive || a.WokeStep == step;
+        bool bRests = b.IsStatic || !b.J.Data.IsActive || b.WokeStep == step;
+        return aRests && bRests && !(a.IsStatic && b.IsStatic);
     }
 
     static CallbackFlags TriggerFlag(int kind) => kind switch { 0 => CallbackFlags.TriggerEnter, 1 => CallbackFlags.TriggerStay, _ => CallbackFlags.TriggerExit };

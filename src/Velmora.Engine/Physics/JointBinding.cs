@@ -114,6 +114,8 @@ internal sealed class JointBinding
                 own.J.ClearContactCache();
             }
         }
+        own.Wake();
+        other?.Wake();
         Built = true;
         return true;
     }

@@ -40,6 +40,7 @@ internal sealed class PhysicsBody
     public Vector3 MoveTarget;
     public Quaternion TurnTarget;
     public bool WrittenByMove;
+    public bool FirstStep;
 
     public float DampingDrag = -1f, DampingAngular = -1f, DampingDt = -1f;
 
@@ -69,10 +70,31 @@ internal sealed class PhysicsBody
 
     public void MassChanged() => system.RefreshBody(this);
 
+    /// <summary>Wakes a sleeping body (from the next step on).</summary>
+    public void Wake()
+    {
+        if (Rb is null || J.Data.IsActive) return;
+        J.SetActivationState(true);
+        // Its contacts come back one step late; until then it still counts as resting.
+        WokeStep = system.ComingStep;
+    }
+
+    public int WokeStep = -1;
+
+    /// <summary>Wakes whatever touches this body (its ground is going or changing).</summary>
+    public void WakeTouching()
+    {
+        foreach (var arbiter in J.Contacts)
+        {
+            if (arbiter.Body1.Tag is PhysicsBody a) a.Wake();
+            if (arbiter.Body2.Tag is PhysicsBody b) b.Wake();
+        }
+    }
+
     public void ApplyFlags()
     {
         if (Rb is null) return;
-        J.AffectedByGravity = false; // the system applies gravity itself
+        J.AffectedByGravity = Rb.useGravity;
         var c = Rb.constraints;
         var axes = MotionAxes.All;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
@@ -95,6 +117,7 @@ internal sealed class PhysicsBody
         J.AngularVelocity = JVector.Zero;
         Force = Acceleration = Torque = AngularAcceleration = Vector3.Zero;
         HasMoveTarget = HasTurnTarget = false;
+        FirstStep = !Rb.isKinematic;
         ApplyFlags();
         system.RefreshBody(this);
         ResetInterpolation();
@@ -110,12 +133,14 @@ internal sealed class PhysicsBody
 
     public void MoveTo(Vector3 position)
     {
+        Wake();
         HasMoveTarget = true;
         MoveTarget = position;
     }
 
     public void TurnTo(Quaternion rotation)
     {
+        Wake();
         HasTurnTarget = true;
         TurnTarget = rotation;
     }
@@ -123,24 +148,26 @@ internal sealed class PhysicsBody
     public void AddForce(Vector3 f, ForceMode mode)
     {
         if (!IsDynamic || !JConvert.IsFinite(f)) return;
+        Wake();
         switch (mode)
         {
             case ForceMode.Force: Force += f; break;
             case ForceMode.Acceleration: Acceleration += f; break;
-            case ForceMode.Impulse: J.Velocity += (f / Rb!.mass).ToJ(); J.SetActivationState(true); break;
-            case ForceMode.VelocityChange: J.Velocity += f.ToJ(); J.SetActivationState(true); break;
+            case ForceMode.Impulse: J.Velocity += (f / Rb!.mass).ToJ(); break;
+            case ForceMode.VelocityChange: J.Velocity += f.ToJ(); break;
         }
     }
 
     public void AddTorque(Vector3 t, ForceMode mode)
     {
         if (!IsDynamic || !JConvert.IsFinite(t)) return;
+        Wake();
         switch (mode)
         {
             case ForceMode.Force: Torque += t; break;
             case ForceMode.Acceleration: AngularAcceleration += t; break;
-            case ForceMode.Impulse: J.AngularVelocity += ApplyInverseInertia(t).ToJ(); J.SetActivationState(true); break;
-            case ForceMode.VelocityChange: J.AngularVelocity += t.ToJ(); J.SetActivationState(true); break;
+            case ForceMode.Impulse: J.AngularVelocity += ApplyInverseInertia(t).ToJ(); break;
+            case ForceMode.VelocityChange: J.AngularVelocity += t.ToJ(); break;
         }
     }
 

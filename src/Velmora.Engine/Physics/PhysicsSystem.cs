@@ -72,11 +72,10 @@ internal sealed class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         _runtime = EngineRuntime.Current;
-        // Gravity is ours: the world's own would only reach a body one step after it was added.
         world = new World
         {
-            AllowDeactivation = false,
-            Gravity = JVector.Zero,
+            AllowDeactivation = true,
+            Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.BroadPhaseFilter = new BroadFilter(this);
         world.NarrowPhaseFilter = new NarrowFilter(this);
@@ -95,15 +94,23 @@ internal sealed class PhysicsSystem : EngineSystem
 
     public bool queriesHitTriggers = true;
 
-    Vector3 _gravity = new(0f, -9.81f, 0f);
-
     public Vector3 Gravity
     {
-        get => _gravity;
-        set { if (JConvert.IsFinite(value)) _gravity = value; }
+        get => world.Gravity.ToV();
+        set
+        {
+            if (!JConvert.IsFinite(value)) return;
+            world.Gravity = value.ToJ();
+            foreach (var b in _rbBodies) b.Wake();
+        }
     }
 
     internal int StepIndex { get; private set; }
+
+    /// <summary>The step that changes made now take part in.</summary>
+    internal int ComingStep => _stepping ? StepIndex : StepIndex + 1;
+
+    bool _stepping;
 
     // ---------------------------------------------------------------- layers
 
@@ -138,6 +145,8 @@ internal sealed class PhysicsSystem : EngineSystem
         else _ignoredPairs.Remove(key);
         a.body?.J.ClearContactCache();
         b.body?.J.ClearContactCache();
+        a.body?.Wake();
+        b.body?.Wake();
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(ContactTracker.PairKey(a, b));
@@ -151,14 +160,21 @@ internal sealed class PhysicsSystem : EngineSystem
             if (comps[i] is not Collider c || c.system != this) continue;
             c.layerCache = layer;
             // Contacts the new layer may not have must not linger.
-            c.body?.J.ClearContactCache();
+            if (c.body is null) continue;
+            c.body.WakeTouching();
+            c.body.J.ClearContactCache();
+            c.body.Wake();
         }
     }
 
     /// <summary>After a change of who may touch whom: held contacts are found again from scratch.</summary>
     void ForgetContacts()
     {
-        foreach (var b in _rbBodies) b.J.ClearContactCache();
+        foreach (var b in _rbBodies)
+        {
+            b.J.ClearContactCache();
+            b.Wake();
+        }
     }
 
     void OnParentChanged(Transform t)
@@ -300,6 +316,7 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         var body = c.body;
         if (body is null) return;
+        body.WakeTouching();
         RemoveShapes(c);
         body.Colliders.Remove(c);
         c.body = null;
@@ -350,6 +367,7 @@ internal sealed class PhysicsSystem : EngineSystem
         _depthDirty = true;
         rb.body = b;
         b.ApplyFlags();
+        b.FirstStep = true;
         RefreshBody(b);
         if (!rb.isKinematic)
         {
@@ -556,6 +574,7 @@ internal sealed class PhysicsSystem : EngineSystem
 
         b.J.Position = (bodyPos + Vector3.Transform(com, bodyRot)).ToJ();
         b.J.Orientation = bodyRot.ToJ();
+        b.Wake();
         b.SyncedPos = bodyPos;
         b.SyncedRot = bodyRot;
         RefitShapes(b);
@@ -663,6 +682,7 @@ internal sealed class PhysicsSystem : EngineSystem
             ref var d = ref b.J.Data;
             d.Position = (p + Vector3.Transform(b.Com, r)).ToJ();
             d.Orientation = r.ToJ();
+            b.Wake();
         }
         b.SyncedPos = p;
         b.SyncedRot = r;
@@ -682,6 +702,7 @@ internal sealed class PhysicsSystem : EngineSystem
             contacts.Dispatch(StepIndex);
             return;
         }
+        _stepping = true;
         ResolveJoints();
         SyncTransforms();
         PrepareBodies(dt);
@@ -694,6 +715,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             Debug.LogException(e);
         }
+        _stepping = false;
         WriteBack();
         contacts.Gather(StepIndex);
         GatherKinematicTriggers();
@@ -719,7 +741,9 @@ internal sealed class PhysicsSystem : EngineSystem
                     b.HasMoveTarget = b.HasTurnTarget = false;
                 }
                 var dv = (b.Force / rb.mass + b.Acceleration) * dt;
-                if (rb.useGravity) dv += _gravity * dt;
+                // The world's gravity reaches a body from its second step on; the first is ours.
+                if (b.FirstStep && rb.useGravity) dv += world.Gravity.ToV() * dt;
+                b.FirstStep = false;
                 if (dv != Vector3.Zero)
                 {
                     j.Velocity += dv.ToJ();
@@ -780,6 +804,13 @@ internal sealed class PhysicsSystem : EngineSystem
             var b = list[i];
             if (!b.IsDynamic && !b.WrittenByMove) continue;
             var j = b.J;
+            if (!j.Data.IsActive)
+            {
+                // Asleep: it stays where it was drawn last.
+                b.PrevPos = b.CurrPos;
+                b.PrevRot = b.CurrRot;
+                continue;
+            }
             var jp = j.Position.ToV();
             var jr = j.Orientation.ToQ();
             if (!JConvert.IsFinite(jp) || !JConvert.IsFinite(jr) || !JConvert.IsFinite(j.Velocity.ToV()) || !JConvert.IsFinite(j.AngularVelocity.ToV()))

@@ -140,6 +140,7 @@ public sealed class Rigidbody : Component
             if (_detectCollisions == value) return;
             _detectCollisions = value;
             body?.J.ClearContactCache();
+            body?.Wake();
         }
     }
 
@@ -188,7 +189,9 @@ public sealed class Rigidbody : Component
         {
             if (!JConvert.IsFinite(value)) return;
             _velocity = value;
-            if (body is not null) body.J.Velocity = value.ToJ();
+            if (body is null) return;
+            body.J.Velocity = value.ToJ();
+            if (value != Vector3.Zero) body.Wake();
         }
     }
 
@@ -200,7 +203,9 @@ public sealed class Rigidbody : Component
         {
             if (!JConvert.IsFinite(value)) return;
             _angularVelocity = value;
-            if (body is not null) body.J.AngularVelocity = value.ToJ();
+            if (body is null) return;
+            body.J.AngularVelocity = value.ToJ();
+            if (value != Vector3.Zero) body.Wake();
         }
     }
 
@@ -299,6 +304,7 @@ public sealed class Rigidbody : Component
         return body.J.Velocity.ToV() + Vector3.Cross(body.J.AngularVelocity.ToV(), worldPoint - body.J.Position.ToV());
     }
 
+    /// <summary>A body at rest for a second sleeps: it costs nothing and sends no Stay callbacks until something wakes it.</summary>
     public bool IsSleeping() => body is not null && !body.J.IsActive;
     public void Sleep() => body?.J.SetActivationState(false);
     public void WakeUp() => body?.J.SetActivationState(true);

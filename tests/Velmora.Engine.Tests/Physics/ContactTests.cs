@@ -58,6 +58,33 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_resting_body_sleeps_quietly_and_wakes_when_its_ground_goes()
+    {
+        using var host = StepHost();
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var rb = DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rec = rb.gameObject.AddComponent<Recorder>();
+        host.RunFrames(150);
+        Assert.True(rb.IsSleeping());
+        int stays = rec.Count("stay");
+        host.RunFrames(20);
+        Assert.Equal(stays, rec.Count("stay"));
+        Assert.Equal(0, rec.Count("exit"));
+
+        // Code moving it wakes it; so does losing its ground.
+        rb.transform.position += new Vector3(1, 0, 0);
+        host.RunFrames(2);
+        Assert.False(rb.IsSleeping());
+        Assert.True(rec.Count("stay") > stays);
+        host.RunFrames(150);
+        Assert.True(rb.IsSleeping());
+        ground.enabled = false;
+        host.RunFrames(30);
+        Assert.True(rb.transform.position.Y < -0.5f);
+        Assert.Equal(0, rec.Count("exit")); // a collider that leaves physics ends its contacts quietly
+    }
+
+    [Fact]
     public void Falling_box_reports_its_approach_velocity()
     {
         using var host = StepHost();

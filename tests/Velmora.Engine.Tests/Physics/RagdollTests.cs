@@ -44,6 +44,9 @@ internal sealed class TestRagdoll
         var rb = go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.mass = shape == Shape.Box ? 10f : 3f;
+        // Limbs lose their swing as a body's would; a capsule on a flat road has nothing else to stop it rocking.
+        rb.drag = 0.2f;
+        rb.angularDrag = 1f;
         Collider c;
         switch (shape)
         {

@@ -81,7 +81,9 @@ public class RigidbodyTests
         Assert.Equal(100f, frozen.transform.position.Y, 3);
         Assert.Equal(100f, floating.transform.position.Y, 3);
 
+        // A change of gravity holds from the step after next (the one in flight keeps the old pull).
         EnginePhysics.gravity = new Vector3(0, 0, 0);
+        host.Step();
         var v = falling.velocity;
         host.RunFrames(5);
         Near(v, falling.velocity, 1e-3f);
