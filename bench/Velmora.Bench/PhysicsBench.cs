@@ -6,9 +6,10 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// One physics step of a race: 10 box bodies driven by code round a 20,000-triangle static track
-/// (velocities zeroed each step, transforms moved each frame), each casting 6 rays per step, and
-/// the same with 10 ragdolls of 11 bodies lying on the road. The frame is exactly one fixed step.
-/// Goal: under 0.5 ms and 0 bytes per step for the bikes.
+/// (velocities zeroed each step, transforms moved each frame), each casting 6 rays per step; the
+/// same with 10 ragdolls of 11 bodies lying on the road (asleep once they rest), and with the 10
+/// ragdolls thrown up again every two seconds so they are always tumbling or settling. The frame is
+/// exactly one fixed step. Goal: under 0.5 ms and 0 bytes per step for the bikes.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -26,6 +27,9 @@ public class PhysicsBench
     [GlobalSetup(Target = nameof(TenBikesTenRagdolls))]
     public void SetupRagdolls() => Build(ragdolls: true);
 
+    [GlobalSetup(Target = nameof(TenBikesTenTumblingRagdolls))]
+    public void SetupTumbling() => Build(ragdolls: true, tumbling: true);
+
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
@@ -35,7 +39,10 @@ public class PhysicsBench
     [Benchmark]
     public void TenBikesTenRagdolls() => _host.Step();
 
-    void Build(bool ragdolls)
+    [Benchmark]
+    public void TenBikesTenTumblingRagdolls() => _host.Step();
+
+    void Build(bool ragdolls, bool tumbling = false)
     {
         _host = new HeadlessHost(frameTime: 0.02f);
         var road = new GameObject("road") { layer = 11 };
@@ -69,8 +76,14 @@ public class PhysicsBench
         // Fallen riders lie on the road; the bikes ride past them.
         Physics.IgnoreLayerCollision(8, 9);
         if (ragdolls)
+        {
+            var thrower = tumbling ? new GameObject("thrower").AddComponent<RagdollThrower>() : null;
             for (int i = 0; i < 10; i++)
-                BenchRagdoll.Build(OnRing(3.3f + i * 0.05f, -4f + i * 0.8f) + new Vector3(0, 1.2f, 0));
+            {
+                var pelvis = BenchRagdoll.Build(OnRing(3.3f + i * 0.05f, -4f + i * 0.8f) + new Vector3(0, 1.2f, 0));
+                thrower?.riders.Add(pelvis.GetComponentsInChildren<Rigidbody>());
+            }
+        }
 
         // Let everything settle and the tiers of the JIT warm up.
         _host.RunFrames(300);
@@ -211,10 +224,27 @@ internal sealed class BenchBike : Behaviour
     }
 }
 
+/// <summary>Throws every ragdoll again every two seconds, as a crash throws the rider off the bike.</summary>
+internal sealed class RagdollThrower : Behaviour
+{
+    public readonly List<Rigidbody[]> riders = new();
+    int _steps;
+
+    public override void FixedUpdate()
+    {
+        if (++_steps % 100 != 0) return;
+        foreach (var bodies in riders)
+        {
+            var from = bodies[0].position + new Vector3(0.3f, -0.3f, -1f);
+            foreach (var b in bodies) b.AddExplosionForce(25f, from, 10f, 2f, ForceMode.Impulse);
+        }
+    }
+}
+
 /// <summary>An 11-body ragdoll, switched on (dynamic) where it is built.</summary>
 internal static class BenchRagdoll
 {
-    public static void Build(Vector3 at)
+    public static Rigidbody Build(Vector3 at)
     {
         var root = new GameObject("rider") { layer = 8 };
         root.transform.position = at;
@@ -228,6 +258,7 @@ internal static class BenchRagdoll
             var thigh = Bone(pelvis, pelvis, new Vector3(0.1f * side, -0.1f, 0), 3, new Vector3(0.07f, 0.42f, 0), 6f);
             Bone(thigh, thigh, new Vector3(0, -0.42f, 0), 3, new Vector3(0.06f, 0.42f, 0), 4f, hinge: true);
         }
+        return pelvis.GetComponent<Rigidbody>()!;
     }
 
     // kind: 0 box, 1 sphere, 2 capsule along X (size.Z = side), 3 capsule along -Y.

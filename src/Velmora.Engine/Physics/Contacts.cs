@@ -134,9 +134,20 @@ internal sealed class ContactTracker
             AddContact(ref pair, ref flip, c1, c2, step, cd.UsageMask & ContactData.MaskContact2, ref cd.Contact2, pos1, pos2);
             AddContact(ref pair, ref flip, c1, c2, step, cd.UsageMask & ContactData.MaskContact3, ref cd.Contact3, pos1, pos2);
         }
-        // Pairs that began in this step: in the order of their colliders.
-        int n = _pairs.Count - _firstNew;
-        if (n > 1) _pairs.Sort(_firstNew, n, KeyComparer.Instance);
+        // Pairs that began in this step: in the order of their colliders. (An insertion sort: few
+        // pairs begin in a step, and the list sorts would allocate a delegate.)
+        var pairs = _pairs;
+        for (int i = _firstNew + 1; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            int j = i - 1;
+            while (j >= _firstNew && pairs[j].Key > p.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = p;
+        }
     }
 
     void AddContact(ref ContactPair? pair, ref bool flip, Collider c1, Collider c2, int step, uint used, ref ContactData.Contact ct, Vector3 pos1, Vector3 pos2)
@@ -356,11 +367,5 @@ internal sealed class ContactTracker
                 Debug.LogException(e, b);
             }
         }
-    }
-
-    sealed class KeyComparer : IComparer<ContactPair>
-    {
-        public static readonly KeyComparer Instance = new();
-        public int Compare(ContactPair? x, ContactPair? y) => x!.Key.CompareTo(y!.Key);
     }
 }

@@ -793,7 +793,19 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         if (_depthDirty)
         {
-            _rbBodies.Sort(DepthComparer.Instance);
+            // Parents before children, so a child's world pose is set after its parent moved.
+            var bodies = _rbBodies;
+            for (int i = 1; i < bodies.Count; i++)
+            {
+                var x = bodies[i];
+                int j = i - 1;
+                while (j >= 0 && DepthBefore(x, bodies[j]))
+                {
+                    bodies[j + 1] = bodies[j];
+                    j--;
+                }
+                bodies[j + 1] = x;
+            }
             _depthDirty = false;
         }
         var written = _written;
@@ -1172,11 +1184,7 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    sealed class DepthComparer : IComparer<PhysicsBody>
-    {
-        public static readonly DepthComparer Instance = new();
-        public int Compare(PhysicsBody? x, PhysicsBody? y) => x!.Depth != y!.Depth ? x.Depth.CompareTo(y.Depth) : x.J.RigidBodyId.CompareTo(y.J.RigidBodyId);
-    }
+    static bool DepthBefore(PhysicsBody x, PhysicsBody y) => x.Depth != y.Depth ? x.Depth < y.Depth : x.J.RigidBodyId < y.J.RigidBodyId;
 
     sealed class ProxySink : ISink<IDynamicTreeProxy>
     {
