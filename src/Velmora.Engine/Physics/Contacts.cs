@@ -182,15 +182,6 @@ internal sealed class ContactTracker
         }
     }
 
-    public void DropBody(PhysicsBody b)
-    {
-        for (int i = 0; i < _pairs.Count; i++)
-        {
-            var p = _pairs[i];
-            if (ReferenceEquals(p.A.body, b) || ReferenceEquals(p.B.body, b)) Kill(p);
-        }
-    }
-
     void Kill(ContactPair p)
     {
         if (p.Dead) return;

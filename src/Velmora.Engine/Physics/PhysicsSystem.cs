@@ -421,11 +421,7 @@ internal sealed class PhysicsSystem : EngineSystem
         _structureDirty = true;
     }
 
-    internal void BodyKindChanged(PhysicsBody b)
-    {
-        contacts.DropBody(b);
-        _structureDirty = true;
-    }
+    internal void BodyKindChanged(PhysicsBody b) => _structureDirty = true;
 
     // ---------------------------------------------------------------- joints
 

@@ -189,7 +189,8 @@ public sealed class Rigidbody : Component
         {
             if (!JConvert.IsFinite(value)) return;
             _velocity = value;
-            if (body is null) return;
+            // A kinematic body goes where code puts it; a velocity would drift it.
+            if (body is null || _isKinematic) return;
             body.J.Velocity = value.ToJ();
             if (value != Vector3.Zero) body.Wake();
         }
@@ -203,7 +204,7 @@ public sealed class Rigidbody : Component
         {
             if (!JConvert.IsFinite(value)) return;
             _angularVelocity = value;
-            if (body is null) return;
+            if (body is null || _isKinematic) return;
             body.J.AngularVelocity = value.ToJ();
             if (value != Vector3.Zero) body.Wake();
         }
