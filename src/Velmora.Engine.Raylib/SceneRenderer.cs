@@ -70,6 +70,11 @@ internal sealed unsafe class SceneRenderer
     {
         DrawCalls = 0;
         world.SortedCameras(_cams);
+        // Parts of the window no camera covers are black, never last frame's leftovers.
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
         bool any = false;
         foreach (var cam in _cams)
         {

@@ -276,3 +276,46 @@ public sealed class HeadlessRenderingTests
         }
     }
 }
+
+public sealed class CanvasGeometryTests
+{
+    static float Area(ReadOnlySpan<UIVertex> v)
+    {
+        float a = 0;
+        for (int i = 0; i + 2 < v.Length; i += 3)
+        {
+            var p = v[i].position; var q = v[i + 1].position; var r = v[i + 2].position;
+            a += MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (r.X - p.X) * (q.Y - p.Y)) * 0.5f;
+        }
+        return a;
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0.25f)]
+    [InlineData(FillMethod.Vertical, 0.5f)]
+    [InlineData(FillMethod.Radial360, 0.125f)]
+    [InlineData(FillMethod.Radial360, 0.625f)]
+    [InlineData(FillMethod.Radial360, 1f)]
+    public void Filled_sprites_cover_the_filled_share_of_the_rectangle(FillMethod method, float amount)
+    {
+        Span<UIVertex> buf = stackalloc UIVertex[CanvasGeometry.FilledVertices];
+        int n = CanvasGeometry.Filled(buf, new Rect(10, 20, 100, 100), new Rect(0, 0, 1, 1), new Color32(255, 255, 255, 255), method, amount);
+        Assert.Equal(100f * 100f * amount, Area(buf[..n]), 0);
+        Assert.Equal(0, CanvasGeometry.Filled(buf, new Rect(0, 0, 10, 10), new Rect(0, 0, 1, 1), default, method, 0f));
+    }
+
+    [Fact]
+    public void Nine_slices_keep_corners_and_shrink_borders_that_do_not_fit()
+    {
+        Span<UIVertex> buf = stackalloc UIVertex[CanvasGeometry.NineSliceVertices];
+        int n = CanvasGeometry.NineSlice(buf, new Rect(0, 0, 100, 50), new Rect(0, 0, 1, 1), new Vector4(10), new Vector4(0.25f), default);
+        Assert.Equal(54, n);
+        Assert.Equal(5000f, Area(buf[..n]), 1);
+        // The bottom-left corner keeps 10 px and its quarter of the texture.
+        Assert.Contains(buf[..n].ToArray(), v => v.position == new Vector2(10, 10) && v.uv == new Vector2(0.25f, 0.25f));
+
+        n = CanvasGeometry.NineSlice(buf, new Rect(0, 0, 10, 10), new Rect(0, 0, 1, 1), new Vector4(10), new Vector4(0.25f), default, fillCenter: false);
+        Assert.Equal(100f, Area(buf[..n]), 1);
+        foreach (var v in buf[..n]) Assert.InRange(v.position.X, 0f, 10f);
+    }
+}

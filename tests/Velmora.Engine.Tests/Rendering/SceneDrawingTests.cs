@@ -216,4 +216,35 @@ public sealed class SceneDrawingTests
             File.Delete(file);
         }
     }
+
+    sealed class Tint : ImageEffect
+    {
+        public Material? material;
+        public Vector2 sourceSize;
+
+        public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            sourceSize = new Vector2(source.width, source.height);
+            Graphics.Blit(source, destination, material);
+        }
+    }
+
+    [GpuFact]
+    public void Image_effects_get_the_cameras_picture_and_draw_the_result()
+    {
+        GpuThread.Run((host, b) =>
+        {
+            var cam = TestScene.MainCamera(Color.white);
+            cam.rect = new Rect(0.5f, 0f, 0.5f, 1f);
+            TestScene.Object("cube", TestScene.Cube(), new Material(Shader.Unlit) { color = Color.blue }, new Vector3(0, 0, 0), 2f);
+            var first = cam.gameObject.AddComponent<Tint>();
+            var second = cam.gameObject.AddComponent<Tint>();
+            second.material = new Material(Shader.Unlit) { color = new Color(1f, 0.5f, 1f) };
+            TestScene.Step(host, b);
+            Assert.Equal(new Vector2(GpuThread.Width / 2, GpuThread.Height), first.sourceSize);
+            Assert.True(TestScene.Near(b.CapturedPixel(GpuThread.Width - 10, 10), new Color(1f, 0.5f, 1f), 8), "tinted background");
+            Assert.True(TestScene.Near(TestScene.At(b, cam, new Vector3(0, 0, -1)), Color.blue, 8), "the scene comes through");
+            Assert.True(TestScene.Near(b.CapturedPixel(10, 10), Color.black, 8), "outside the camera's viewport");
+        });
+    }
 }
