@@ -162,7 +162,7 @@ internal sealed unsafe class SceneRenderer
         for (int i = 0; i < list.Count; i++)
         {
             var rend = list[i];
-            if (rend is not MeshRenderer mr) continue;
+            if (rend is not MeshRenderer mr || mr.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             var go = mr.gameObject;
             int layer = go.layer;
             if ((cam.cullingMask & (1 << layer)) == 0) continue;

@@ -106,6 +106,28 @@ public sealed class Mesh : EngineObject
     public int[] IndexBuffer(int submesh) => _submeshes[submesh];
 
     /// <summary>Marks the data changed after writing the buffers; the bounds follow the vertices.</summary>
+    // List setters for builders: the arrays are reused when the length stays the same.
+    public void SetVertices(List<Vector3> v) { Copy(v, ref _vertices); _boundsDirty = true; Changed(); }
+    public void SetNormals(List<Vector3> v) { Copy(v, ref _normals); Changed(); }
+    public void SetUVs(int channel, List<Vector2> v) { if (channel == 0) { Copy(v, ref _uv); Changed(); } }
+    public void SetColors(List<Color32> v) { Copy(v, ref _colors); Changed(); }
+
+    public void SetTriangles(List<int> indices, int submesh)
+    {
+        if (submesh >= _submeshes.Count) subMeshCount = submesh + 1;
+        var a = _submeshes[submesh];
+        Copy(indices, ref a);
+        _submeshes[submesh] = a;
+        Changed();
+    }
+
+    static void Copy<T>(List<T> from, ref T[] to)
+    {
+        if (from is null) { to = Array.Empty<T>(); return; }
+        if (to.Length != from.Count) to = new T[from.Count];
+        from.CopyTo(to);
+    }
+
     public void MarkChanged()
     {
         _boundsDirty = true;

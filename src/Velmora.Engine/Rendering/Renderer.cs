@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Velmora.Engine;
 
+public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
+
 /// <summary>Base of what draws in the 3D views: enabled state, materials and world bounds.</summary>
 public abstract class Renderer : Component
 {
@@ -28,6 +30,7 @@ public abstract class Renderer : Component
     public int sortingOrder;
 
     public bool receiveShadows = true;
+    public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
 
     public Material? sharedMaterial
     {

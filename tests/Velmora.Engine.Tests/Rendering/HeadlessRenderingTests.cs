@@ -136,6 +136,8 @@ public sealed class HeadlessRenderingTests
 
         var copy = EngineObject.Instantiate(b.gameObject).GetComponent<MeshRenderer>()!;
         Assert.Same(shared, copy.sharedMaterial);
+        Assert.Contains(copy, RenderWorld.Current.renderers);
+        Assert.Equal(3, RenderWorld.Current.renderers.Count);
 
         shared.SetFloat("_Alpha", 0.25f);
         Assert.True(shared.HasProperty("_Alpha"));
