@@ -205,6 +205,7 @@ public sealed class SceneDrawingTests
                     Assert.True(other > 50, $"frame {f} has only its background");
                 }
                 ScreenCapture.CaptureScreenshot(file);
+                TestScene.Keep("lit");
                 host.Step();
             });
             Assert.True(File.Exists(file));
