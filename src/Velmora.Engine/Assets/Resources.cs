@@ -177,6 +177,13 @@ internal sealed class ResourceCache
         foreach (var key in _cache.Where(kv => kv.Value is TextAsset).Select(kv => kv.Key).ToList()) _cache.Remove(key);
     }
 
+    /// <summary>The runtime is torn down: its loaded assets read as unloaded.</summary>
+    public void Abandon()
+    {
+        foreach (var asset in _cache.Values) asset.destroyed = true;
+        _cache.Clear();
+    }
+
     public void Forget(EngineObject asset)
     {
         foreach (var key in _cache.Where(kv => ReferenceEquals(kv.Value, asset)).Select(kv => kv.Key).ToList()) _cache.Remove(key);
