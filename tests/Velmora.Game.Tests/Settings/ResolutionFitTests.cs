@@ -65,4 +65,21 @@ public class ResolutionFitTests
         Assert.Equal((1280, 720), (s.deviceResolutionWidth, s.deviceResolutionHeight));
         Assert.Equal((1280, 720), (RenderSize.width, RenderSize.height));
     }
+
+    [Fact]
+    public void Without_an_installed_seam_the_engine_quality_settings_are_driven()
+    {
+        using var w = new SettingsWorld();
+        SettingsSeams.graphics = null!; // back to the default
+        QualitySettings.vSyncCount = 1;
+        var s = w.Settings;
+        s.LoadSettings();
+        s.graphics = GraphicsLevel.Low;
+
+        s.ApplyGraphics();
+
+        Assert.Equal(7, QualitySettings.GetQualityLevel());
+        Assert.Equal(0, QualitySettings.vSyncCount);
+        Assert.Contains(w.Save.Host.Log, e => e.Message.Contains("distance detail starts at level 0", StringComparison.Ordinal));
+    }
 }

@@ -40,18 +40,18 @@ public interface ILanguageSettings
 
 /// <summary>
 /// Where the settings meet the quality settings, the profile's language records and the localisation
-/// table. Each world starts with the defaults below, which only log; the game's start-up installs
-/// the real ones once they exist.
+/// table. Each world starts with the defaults below (the engine's quality settings; English only,
+/// with a log line where nothing is installed); the game's start-up installs the real ones.
 /// </summary>
 public static class SettingsSeams
 {
-    static readonly RunLocal<IGraphicsQuality> s_graphics = new(() => LoggingGraphics.Instance);
+    static readonly RunLocal<IGraphicsQuality> s_graphics = new(() => EngineGraphics.Instance);
     static readonly RunLocal<ILanguageSettings> s_language = new(() => EnglishOnly.Instance);
 
     public static IGraphicsQuality graphics
     {
         get => s_graphics.Value;
-        set => s_graphics.Value = value ?? LoggingGraphics.Instance;
+        set => s_graphics.Value = value ?? EngineGraphics.Instance;
     }
 
     public static ILanguageSettings language
@@ -60,14 +60,14 @@ public static class SettingsSeams
         set => s_language.Value = value ?? EnglishOnly.Instance;
     }
 
-    /// <summary>No quality settings to drive yet: say what would be applied.</summary>
-    public sealed class LoggingGraphics : IGraphicsQuality
+    /// <summary>The engine's quality settings; the distance detail switch is not there yet, so that part only logs.</summary>
+    public sealed class EngineGraphics : IGraphicsQuality
     {
-        public static readonly LoggingGraphics Instance = new();
+        public static readonly EngineGraphics Instance = new();
 
-        public void SetQualityLevel(int level) => Debug.Log("[GameSetting] quality level " + level + " (no quality settings installed)");
+        public void SetQualityLevel(int level) => QualitySettings.SetQualityLevel(level);
 
-        public void SetVSyncCount(int count) => Debug.Log("[GameSetting] vertical sync count " + count + " (no quality settings installed)");
+        public void SetVSyncCount(int count) => QualitySettings.vSyncCount = count;
 
         public void SetLodBeginLevel(int level) => Debug.Log("[GameSetting] distance detail starts at level " + level + " (no distance detail installed)");
     }
