@@ -110,7 +110,8 @@ public sealed class Sequence : Tween
     protected override void Apply(float e, int increment)
     {
         float time = e * duration;
-        int loop = completedLoops;
+        int loop = duration > 0f ? (int)(elapsed / duration) : 0;
+        if (loops > 0 && loop > loops - 1) loop = loops - 1;
         bool newLoop = loop != _previousLoop;
         if (newLoop)
         {
@@ -122,7 +123,8 @@ public sealed class Sequence : Tween
         for (int i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
-            if (it.tween is { } tw) tw.SequenceGoto(time - it.start);
+            // At the very end every tween finishes, whatever the rounding of the times.
+            if (it.tween is { } tw) tw.SequenceGoto(e >= 1f ? float.MaxValue : time - it.start);
         }
         if (time > _previousTime) FireCallbacks(_previousTime, time);
         _previousTime = time;

@@ -238,7 +238,7 @@ public abstract class Tween
         float local = t - delay;
         if (!started) Begin();
         int count = Math.Max(1, loops);
-        if (duration <= 0f || local >= duration * count)
+        if (duration <= 0f || local >= duration * count - 1e-6f)
         {
             elapsed = duration * count;
             ApplyFinal();
