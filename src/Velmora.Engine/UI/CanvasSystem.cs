@@ -96,7 +96,6 @@ public sealed class CanvasSystem : EngineSystem
     int _layoutVersion = -1;
     int _tree;
     int _preparedFrame = -1;
-    int _nodesFrame = -1;
 
     public override int Order => 100;
 
@@ -230,7 +229,6 @@ public sealed class CanvasSystem : EngineSystem
             }
             _syncedVersion = RectTransform.s_version;
         }
-        _nodesFrame = -1;
     }
 
     void RunLayouts()
@@ -314,7 +312,6 @@ public sealed class CanvasSystem : EngineSystem
         }
         _roots.Sort(s_rootOrder);
         foreach (var r in _roots) Build(r);
-        _nodesFrame = -1;
     }
 
     static bool HasUiAncestor(UIPanel p)
@@ -432,8 +429,6 @@ public sealed class CanvasSystem : EngineSystem
 
     void UpdateNodes()
     {
-        if (_nodesFrame == Time.frameCount && _syncedVersion == RectTransform.s_version) return;
-        _nodesFrame = Time.frameCount;
         for (int r = 0; r < _roots.Count; r++)
         {
             var root = _roots[r];

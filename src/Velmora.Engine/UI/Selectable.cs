@@ -50,9 +50,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public enum Transition { None, ColorTint, SpriteSwap }
     protected enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
-    static readonly List<Selectable> s_all = new();
+    static List<Selectable> s_all => EventSystem.current.selectables;
 
-    /// <summary>Enabled selectables, for navigation.</summary>
+    /// <summary>Enabled selectables of the current world, for navigation.</summary>
     public static IReadOnlyList<Selectable> allSelectables => s_all;
 
     bool _interactable = true;

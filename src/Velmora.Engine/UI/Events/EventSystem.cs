@@ -33,6 +33,8 @@ public sealed class EventSystem : EngineSystem
     /// <summary>The back key went down this frame.</summary>
     public bool backPressedThisFrame { get; private set; }
 
+    internal readonly List<Selectable> selectables = new();
+    internal readonly List<UIToggle> toggles = new();
     GameObject? _selected;
     bool _selecting;
     readonly PointerEventData _mouse = new() { pointerId = -1 };
@@ -417,5 +419,7 @@ public sealed class EventSystem : EngineSystem
     {
         backPressed = null;
         _selected = null;
+        selectables.Clear();
+        toggles.Clear();
     }
 }

@@ -125,7 +125,7 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
 /// <summary>A toolkit toggle: a check widget shown while on; toggles of one group number (above 0) are exclusive.</summary>
 public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    static readonly List<UIToggle> s_list = new();
+    static List<UIToggle> s_list => EventSystem.current.toggles;
 
     /// <summary>The toggle whose value is changing, while its handlers run.</summary>
     public static UIToggle? current;
