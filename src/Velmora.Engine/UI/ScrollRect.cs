@@ -138,7 +138,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!isActiveAndEnabled || content is null) return;
         UpdateBounds();
-        View.ScreenToLocalPoint(e.position, out _pointerStart);
+        // From the press point, so the content stays under the finger past the drag threshold.
+        View.ScreenToLocalPoint(e.pressPosition, out _pointerStart);
         _contentStart = content.anchoredPosition;
         _dragging = true;
     }
