@@ -174,9 +174,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         es.SetSelectedGameObject(gameObject);
     }
 
+    /// <summary>A press selects the control (toolkit controls are selected only by keyboard and gamepad moves).</summary>
+    protected virtual bool selectOnPress => true;
+
     public virtual void OnPointerDown(PointerEventData e)
     {
-        if (IsInteractable() && navigation.mode != Navigation.Mode.None) Select();
+        if (selectOnPress && IsInteractable() && navigation.mode != Navigation.Mode.None) Select();
         isPointerDown = true;
         UpdateState(false);
     }

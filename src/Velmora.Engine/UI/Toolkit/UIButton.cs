@@ -33,6 +33,8 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
         transition = Transition.None;
     }
 
+    protected override bool selectOnPress => false;
+
     /// <summary>The colour of the normal state (taken from the target widget unless set).</summary>
     public Color defaultColor
     {
@@ -142,6 +144,8 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     public UIToggle() => transition = Transition.None;
 
+    protected override bool selectOnPress => false;
+
     public int group
     {
         get => _group;
@@ -166,12 +170,14 @@ public class UIToggle : Selectable, IPointerClickHandler, ISubmitHandler
     {
         base.OnEnable();
         if (!s_list.Contains(this)) s_list.Add(this);
-        if (!_started)
-        {
-            _started = true;
-            _value = !startsActive;
-            Set(startsActive, false, true);
-        }
+    }
+
+    public override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        _value = !startsActive;
+        Set(startsActive, false, true);
     }
 
     public override void OnDisable()
