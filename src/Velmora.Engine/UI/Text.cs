@@ -182,13 +182,20 @@ public class Text : MaskableGraphic
     internal override bool hasExtra => true;
 
     internal override void DrawExtra(CanvasBatcher batcher, float alpha, Rect? clip)
-        => TextDrawing.Draw(batcher, layout, this, color * tint, alpha, _font, _fontStyle, _maxVisible);
+        => TextDrawing.Draw(batcher, layout, this, color * tint, alpha, _font, _fontStyle, _maxVisible, clip);
 }
 
 /// <summary>Emits the runs of a text layout through the painter, effects first.</summary>
 internal static class TextDrawing
 {
-    public static void Draw(CanvasBatcher batcher, TextLayout layout, Graphic g, Color baseColor, float alpha, Font font, FontStyle baseStyle, int maxVisible)
+    /// <summary>A run wholly outside the clip is not drawn (rows scrolled out of a list).</summary>
+    public static bool Culled(Rect? clip, Vector2 origin, float size)
+    {
+        if (clip is not { } c) return false;
+        return origin.Y + size < c.yMin || origin.Y - size * 0.4f > c.yMax || origin.X > c.xMax;
+    }
+
+    public static void Draw(CanvasBatcher batcher, TextLayout layout, Graphic g, Color baseColor, float alpha, Font font, FontStyle baseStyle, int maxVisible, Rect? clip)
     {
         if (layout.runCount == 0) return;
         var m = g.transform.localToWorldMatrix;
@@ -202,12 +209,12 @@ internal static class TextDrawing
             float a = ec.a * (s.useGraphicAlpha ? baseColor.a : 1f) * alpha;
             if (a <= 0f) continue;
             for (int k = 0; k < s.Copies; k++)
-                Emit(batcher, layout, m, scale, s.Offset(k), new Color(ec.r, ec.g, ec.b, a), true, alpha, font, maxVisible);
+                Emit(batcher, layout, m, scale, s.Offset(k), new Color(ec.r, ec.g, ec.b, a), true, alpha, font, maxVisible, clip);
         }
-        Emit(batcher, layout, m, scale, Vector2.Zero, baseColor, false, alpha, font, maxVisible);
+        Emit(batcher, layout, m, scale, Vector2.Zero, baseColor, false, alpha, font, maxVisible, clip);
     }
 
-    static void Emit(CanvasBatcher batcher, TextLayout layout, System.Numerics.Matrix4x4 m, float scale, Vector2 offset, Color color, bool effect, float alpha, Font font, int maxVisible)
+    static void Emit(CanvasBatcher batcher, TextLayout layout, System.Numerics.Matrix4x4 m, float scale, Vector2 offset, Color color, bool effect, float alpha, Font font, int maxVisible, Rect? clip)
     {
         int shown = 0;
         var chars = layout.chars;
@@ -232,6 +239,7 @@ internal static class TextDrawing
             }
             if (c.a <= 0.002f) continue;
             var p = Vector2.Transform(run.origin + offset, m);
+            if (Culled(clip, p, run.size * scale)) continue;
             batcher.DrawText(font, chars.AsSpan(run.start, len), p, run.size * scale, c, st.fontStyle);
             shown += len;
         }

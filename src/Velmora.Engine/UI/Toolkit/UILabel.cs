@@ -261,13 +261,13 @@ public class UILabel : UIWidget
                     6 => new Vector2(0f, d.Y),
                     _ => new Vector2(0f, -d.Y),
                 };
-                EmitRuns(batcher, lay, m, scale, off, ecol, true, alpha);
+                EmitRuns(batcher, lay, m, scale, off, ecol, true, alpha, clip);
             }
         }
-        EmitRuns(batcher, lay, m, scale, Vector2.Zero, c, false, alpha);
+        EmitRuns(batcher, lay, m, scale, Vector2.Zero, c, false, alpha, clip);
     }
 
-    void EmitRuns(CanvasBatcher batcher, TextLayout lay, System.Numerics.Matrix4x4 m, float scale, Vector2 offset, Color c, bool effect, float alpha)
+    void EmitRuns(CanvasBatcher batcher, TextLayout lay, System.Numerics.Matrix4x4 m, float scale, Vector2 offset, Color c, bool effect, float alpha, Rect? clip)
     {
         for (int i = 0; i < lay.runCount; i++)
         {
@@ -282,6 +282,7 @@ public class UILabel : UIWidget
             }
             if (col.a <= 0.002f) continue;
             var p = Vector2.Transform(run.origin + offset, m);
+            if (TextDrawing.Culled(clip, p, run.size * scale)) continue;
             batcher.DrawText(_font, lay.chars.AsSpan(run.start, run.length), p, run.size * scale, col, st.fontStyle);
         }
     }
