@@ -65,6 +65,9 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         public int version;
         public AnimationClip.Track[] tracks = Array.Empty<AnimationClip.Track>();
         public int[] slots = Array.Empty<int>();
+
+        /// <summary>Key search hints, four per track (see <see cref="AnimationCurve.Evaluate(float, ref int)"/>).</summary>
+        public int[] hints = Array.Empty<int>();
     }
 
     // ---- clips ----
@@ -484,21 +487,22 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             var bone = _bones[slot];
             if (bone is null || bone.destroyed) continue;
             var tr = tracks[i];
+            var hints = b.hints.AsSpan(i * 4, 4);
             ref var a = ref _accum[slot];
             switch (tr.channel)
             {
                 case ClipChannel.Position:
-                    a.pos += tr.SampleVector(t, bone.localPosition) * w;
+                    a.pos += tr.SampleVector(t, bone.localPosition, hints) * w;
                     a.posW += w;
                     break;
                 case ClipChannel.Scale:
-                    a.scale += tr.SampleVector(t, bone.localScale) * w;
+                    a.scale += tr.SampleVector(t, bone.localScale, hints) * w;
                     a.scaleW += w;
                     break;
                 case ClipChannel.Rotation:
                 case ClipChannel.Euler:
                     var current = bone.localRotation;
-                    var q = tr.channel == ClipChannel.Rotation ? tr.SampleQuaternion(t, current) : tr.SampleEuler(t, bone);
+                    var q = tr.channel == ClipChannel.Rotation ? tr.SampleQuaternion(t, current, hints) : tr.SampleEuler(t, bone, hints);
                     // Keep every sample in one hemisphere so the weighted sum blends the short way.
                     if (Quaternion.Dot(q, current) < 0f) q = Quaternion.Negate(q);
                     a.rot += q * w;
@@ -542,6 +546,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         b.version = c.version;
         b.tracks = tracks;
         b.slots = new int[tracks.Length];
+        b.hints = new int[tracks.Length * 4];
         int missing = 0;
         string? firstMissing = null;
         for (int i = 0; i < tracks.Length; i++)

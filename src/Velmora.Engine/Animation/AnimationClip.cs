@@ -278,33 +278,46 @@ public sealed class AnimationClip : DataAsset
             this.channel = channel;
         }
 
-        public Vector3 SampleVector(float t, Vector3 current)
+        public Vector3 SampleVector(float t, Vector3 current) => SampleVector(t, current, Span<int>.Empty);
+
+        /// <summary>With one search hint per component (see <see cref="AnimationCurve.Evaluate(float, ref int)"/>); an empty span searches afresh.</summary>
+        public Vector3 SampleVector(float t, Vector3 current, Span<int> hints)
         {
             var c = curves;
             return new Vector3(
-                c[0] is { } x ? x.Evaluate(t) : current.X,
-                c[1] is { } y ? y.Evaluate(t) : current.Y,
-                c[2] is { } z ? z.Evaluate(t) : current.Z);
+                c[0] is { } x ? Eval(x, t, hints, 0) : current.X,
+                c[1] is { } y ? Eval(y, t, hints, 1) : current.Y,
+                c[2] is { } z ? Eval(z, t, hints, 2) : current.Z);
         }
 
-        public Quaternion SampleEuler(float t, Transform current)
+        public Quaternion SampleEuler(float t, Transform current) => SampleEuler(t, current, Span<int>.Empty);
+
+        public Quaternion SampleEuler(float t, Transform current, Span<int> hints)
         {
             var c = curves;
             // Only a partly animated rotation needs the current angles.
             Vector3 e = c[0] is not null && c[1] is not null && c[2] is not null ? default : current.localEulerAngles;
-            return Quat.Euler(SampleVector(t, e));
+            return Quat.Euler(SampleVector(t, e, hints));
         }
 
-        public Quaternion SampleQuaternion(float t, Quaternion current)
+        public Quaternion SampleQuaternion(float t, Quaternion current) => SampleQuaternion(t, current, Span<int>.Empty);
+
+        public Quaternion SampleQuaternion(float t, Quaternion current, Span<int> hints)
         {
             var c = curves;
             var q = new Quaternion(
-                c[0] is { } x ? x.Evaluate(t) : current.X,
-                c[1] is { } y ? y.Evaluate(t) : current.Y,
-                c[2] is { } z ? z.Evaluate(t) : current.Z,
-                c[3] is { } w ? w.Evaluate(t) : current.W);
+                c[0] is { } x ? Eval(x, t, hints, 0) : current.X,
+                c[1] is { } y ? Eval(y, t, hints, 1) : current.Y,
+                c[2] is { } z ? Eval(z, t, hints, 2) : current.Z,
+                c[3] is { } w ? Eval(w, t, hints, 3) : current.W);
             float len = q.Length();
             return len > 1e-6f ? q * (1f / len) : current;
+        }
+
+        static float Eval(AnimationCurve curve, float t, Span<int> hints, int i)
+        {
+            if (hints.Length <= i) return curve.Evaluate(t);
+            return curve.Evaluate(t, ref hints[i]);
         }
     }
 }

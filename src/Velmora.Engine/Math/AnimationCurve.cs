@@ -74,6 +74,12 @@ public sealed class AnimationCurve
 {
     Keyframe[] _keys = Array.Empty<Keyframe>();
 
+    // Evaluation tables rebuilt on every change of the keys: key times, and per segment the cubic
+    // in the segment's own 0..1 time (c0 + c1 s + c2 s^2 + c3 s^3) with 1 / its length.
+    float[] _times = Array.Empty<float>();
+    System.Numerics.Vector4[] _coef = Array.Empty<System.Numerics.Vector4>();
+    float[] _invSpan = Array.Empty<float>();
+
     public WrapMode preWrapMode = WrapMode.Clamp;
     public WrapMode postWrapMode = WrapMode.Clamp;
 
@@ -87,8 +93,14 @@ public sealed class AnimationCurve
         get => (Keyframe[])_keys.Clone();
         set
         {
-            _keys = value is null ? Array.Empty<Keyframe>() : (Keyframe[])value.Clone();
-            Array.Sort(_keys, static (a, b) => a.time.CompareTo(b.time));
+            var keys = value is null ? Array.Empty<Keyframe>() : (Keyframe[])value.Clone();
+            if (Array.Exists(keys, static k => !float.IsFinite(k.time) || !float.IsFinite(k.value)))
+            {
+                Debug.LogWarning("[AnimationCurve] keys with a time or value that is not a finite number were left out");
+                keys = Array.FindAll(keys, static k => float.IsFinite(k.time) && float.IsFinite(k.value));
+            }
+            Array.Sort(keys, static (a, b) => a.time.CompareTo(b.time));
+            _keys = keys;
             UpdateTangents();
         }
     }
@@ -147,24 +159,52 @@ public sealed class AnimationCurve
     /// <summary>The value at <paramref name="time"/>; 0 for an empty curve.</summary>
     public float Evaluate(float time)
     {
-        var k = _keys;
-        int n = k.Length;
+        int hint = -1;
+        return Evaluate(time, ref hint);
+    }
+
+    /// <summary>
+    /// As <see cref="Evaluate(float)"/>, starting the key search at <paramref name="hint"/> (the segment
+    /// found last time, kept by the caller): players sampling forward in time skip the search.
+    /// </summary>
+    internal float Evaluate(float time, ref int hint)
+    {
+        var times = _times;
+        int n = times.Length;
         if (n == 0) return 0f;
-        if (n == 1 || !float.IsFinite(time)) return k[0].value;
-        float t0 = k[0].time, t1 = k[n - 1].time;
+        if (n == 1 || !float.IsFinite(time)) return _keys[0].value;
+        float t0 = times[0], t1 = times[n - 1];
         if (time < t0) time = Wrap(time, t0, t1, preWrapMode);
         else if (time > t1) time = Wrap(time, t0, t1, postWrapMode);
-        if (time <= t0) return k[0].value;
-        if (time >= t1) return k[n - 1].value;
+        if (time <= t0) return _keys[0].value;
+        if (time >= t1) return _keys[n - 1].value;
 
-        // Last key at or before the time.
-        int lo = 0, hi = n - 1;
+        // Last key at or before the time: the hinted segment or the next, else a binary search.
+        int lo = hint;
+        if ((uint)lo < (uint)(n - 1) && times[lo] <= time)
+        {
+            if (time >= times[lo + 1])
+            {
+                lo++;
+                if (lo >= n - 1 || time >= times[lo + 1]) lo = Search(times, time);
+            }
+        }
+        else lo = Search(times, time);
+        hint = lo;
+        var c = _coef[lo];
+        float u = (time - times[lo]) * _invSpan[lo];
+        return ((c.W * u + c.Z) * u + c.Y) * u + c.X;
+    }
+
+    static int Search(float[] times, float time)
+    {
+        int lo = 0, hi = times.Length - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (k[mid].time <= time) lo = mid; else hi = mid;
+            if (times[mid] <= time) lo = mid; else hi = mid;
         }
-        return Segment(in k[lo], in k[lo + 1], time);
+        return lo;
     }
 
     static float Wrap(float time, float t0, float t1, WrapMode mode)
@@ -179,18 +219,31 @@ public sealed class AnimationCurve
         };
     }
 
-    static float Segment(in Keyframe a, in Keyframe b, float time)
+    /// <summary>The cubic of a Hermite segment in its own 0..1 time; constant when a tangent is infinite or the first key is Constant.</summary>
+    static System.Numerics.Vector4 Cubic(in Keyframe a, in Keyframe b)
     {
         float dt = b.time - a.time;
-        if (dt <= 0f) return b.value;
-        if (a.mode == KeyMode.Constant || float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
-        float s = (time - a.time) / dt;
-        float s2 = s * s, s3 = s2 * s;
-        float h00 = 2f * s3 - 3f * s2 + 1f;
-        float h10 = s3 - 2f * s2 + s;
-        float h01 = -2f * s3 + 3f * s2;
-        float h11 = s3 - s2;
-        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+        if (dt <= 0f) return new System.Numerics.Vector4(b.value, 0f, 0f, 0f);
+        if (a.mode == KeyMode.Constant || float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent))
+            return new System.Numerics.Vector4(a.value, 0f, 0f, 0f);
+        float v0 = a.value, v1 = b.value, m0 = a.outTangent * dt, m1 = b.inTangent * dt;
+        return new System.Numerics.Vector4(v0, m0, 3f * (v1 - v0) - 2f * m0 - m1, 2f * (v0 - v1) + m0 + m1);
+    }
+
+    void Prepare()
+    {
+        var k = _keys;
+        int n = k.Length;
+        _times = new float[n];
+        _coef = new System.Numerics.Vector4[Math.Max(0, n - 1)];
+        _invSpan = new float[Math.Max(0, n - 1)];
+        for (int i = 0; i < n; i++) _times[i] = k[i].time;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            _coef[i] = Cubic(in k[i], in k[i + 1]);
+            float dt = k[i + 1].time - k[i].time;
+            _invSpan[i] = dt > 0f ? 1f / dt : 0f;
+        }
     }
 
     /// <summary>Recomputes the tangents of keys whose mode is not Free (done on every change of the keys).</summary>
@@ -229,6 +282,7 @@ public sealed class AnimationCurve
                     break;
             }
         }
+        Prepare();
     }
 
     static float Slope(in Keyframe a, in Keyframe b)

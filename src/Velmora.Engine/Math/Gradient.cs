@@ -75,20 +75,19 @@ public sealed class Gradient
     {
         var keys = colorKeys;
         if (keys is null || keys.Length == 0) return Color.white;
-        // Nearest key at or before t and at or after t, without assuming the keys are sorted.
+        // Nearest key at or before t and at or after t, in one pass and without assuming order.
         int below = -1, above = -1;
+        float bt = float.NegativeInfinity, at = float.PositiveInfinity;
         for (int i = 0; i < keys.Length; i++)
         {
             float kt = keys[i].time;
-            if (kt <= t && (below < 0 || kt > keys[below].time)) below = i;
-            if (kt >= t && (above < 0 || kt < keys[above].time)) above = i;
+            if (kt <= t && kt > bt) { bt = kt; below = i; }
+            if (kt >= t && kt < at) { at = kt; above = i; }
         }
         if (below < 0) return keys[above].color;
         if (above < 0) return keys[below].color;
-        if (mode == GradientMode.Fixed || below == above) return keys[above].color;
-        float span = keys[above].time - keys[below].time;
-        float f = span > 0f ? (t - keys[below].time) / span : 1f;
-        return Color.LerpUnclamped(keys[below].color, keys[above].color, f);
+        if (mode == GradientMode.Fixed || below == above || at <= bt) return keys[above].color;
+        return Color.LerpUnclamped(keys[below].color, keys[above].color, (t - bt) / (at - bt));
     }
 
     float EvaluateAlpha(float t)
@@ -96,18 +95,18 @@ public sealed class Gradient
         var keys = alphaKeys;
         if (keys is null || keys.Length == 0) return 1f;
         int below = -1, above = -1;
+        float bt = float.NegativeInfinity, at = float.PositiveInfinity;
         for (int i = 0; i < keys.Length; i++)
         {
             float kt = keys[i].time;
-            if (kt <= t && (below < 0 || kt > keys[below].time)) below = i;
-            if (kt >= t && (above < 0 || kt < keys[above].time)) above = i;
+            if (kt <= t && kt > bt) { bt = kt; below = i; }
+            if (kt >= t && kt < at) { at = kt; above = i; }
         }
         if (below < 0) return keys[above].alpha;
         if (above < 0) return keys[below].alpha;
-        if (mode == GradientMode.Fixed || below == above) return keys[above].alpha;
-        float span = keys[above].time - keys[below].time;
-        float f = span > 0f ? (t - keys[below].time) / span : 1f;
-        return keys[below].alpha + (keys[above].alpha - keys[below].alpha) * f;
+        if (mode == GradientMode.Fixed || below == above || at <= bt) return keys[above].alpha;
+        float a0 = keys[below].alpha;
+        return a0 + (keys[above].alpha - a0) * ((t - bt) / (at - bt));
     }
 
     /// <summary>Two keys per channel: from one colour to another.</summary>

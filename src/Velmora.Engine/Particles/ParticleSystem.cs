@@ -220,33 +220,56 @@ public sealed class ParticleSystem : BillboardRenderer
         bool local = main.simulationSpace == ParticleSystemSimulationSpace.Local;
         var m = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
         float scale = local ? MaxAbs(transform.lossyScale) : 1f;
+        // The modules read once for all particles.
+        bool sizeOn = sizeOverLifetime.enabled, colorOn = colorOverLifetime.enabled;
+        var sizeCurve = sizeOverLifetime.size;
+        var gradient = colorOverLifetime.color;
+        bool sizeRandom = IsRandom(sizeCurve.mode), colorRandom = IsRandom(gradient.mode);
+        var ps = _particles;
         for (int i = 0; i < n; i++)
         {
-            ref readonly var p = ref _particles[i];
+            ref readonly var p = ref ps[i];
             ref var b = ref into[i];
             b.position = local ? Vector3.Transform(p.position, m) : p.position;
-            b.size = CurrentSize(in p) * scale;
             b.rotation = p.rotation;
-            b.color = CurrentColor(in p);
+            float size = p.startSize;
+            var color = p.startColor;
+            if (sizeOn || colorOn)
+            {
+                float age = p.normalizedAge;
+                if (sizeOn) size *= sizeCurve.Evaluate(age, sizeRandom ? ParticleRandom.FromSeed(p.randomSeed, 1) : 1f);
+                if (colorOn) color = Tint(color, gradient.Evaluate(age, colorRandom ? ParticleRandom.FromSeed(p.randomSeed, 2) : 1f));
+            }
+            b.size = size * scale;
+            b.color = color;
         }
         return n;
     }
 
     static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
+    static bool IsRandom(ParticleSystemCurveMode mode) => mode is ParticleSystemCurveMode.TwoConstants or ParticleSystemCurveMode.TwoCurves;
+
+    static bool IsRandom(ParticleSystemGradientMode mode) => mode is not (ParticleSystemGradientMode.Color or ParticleSystemGradientMode.Gradient);
+
+    static Color32 Tint(Color32 c, Color f) => new(
+        (byte)(c.r * Mathf.Clamp01(f.r) + 0.5f),
+        (byte)(c.g * Mathf.Clamp01(f.g) + 0.5f),
+        (byte)(c.b * Mathf.Clamp01(f.b) + 0.5f),
+        (byte)(c.a * Mathf.Clamp01(f.a) + 0.5f));
+
     internal float CurrentSize(in Particle p)
     {
         var sol = sizeOverLifetime;
         if (!sol.enabled) return p.startSize;
-        return p.startSize * sol.size.Evaluate(p.normalizedAge, ParticleRandom.FromSeed(p.randomSeed, 1));
+        return p.startSize * sol.size.Evaluate(p.normalizedAge, IsRandom(sol.size.mode) ? ParticleRandom.FromSeed(p.randomSeed, 1) : 1f);
     }
 
     internal Color32 CurrentColor(in Particle p)
     {
         var col = colorOverLifetime;
         if (!col.enabled) return p.startColor;
-        Color c = p.startColor;
-        return c * col.color.Evaluate(p.normalizedAge, ParticleRandom.FromSeed(p.randomSeed, 2));
+        return Tint(p.startColor, col.color.Evaluate(p.normalizedAge, IsRandom(col.color.mode) ? ParticleRandom.FromSeed(p.randomSeed, 2) : 1f));
     }
 
     // ---- engine hooks ----

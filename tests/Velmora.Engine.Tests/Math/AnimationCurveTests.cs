@@ -58,6 +58,21 @@ public class AnimationCurveTests
         Assert.Equal(3f, step.Evaluate(0.9f));
     }
 
+    [Fact]
+    public void A_search_hint_never_changes_the_value()
+    {
+        var c = Keys(KeyMode.Smooth, (0f, 0f), (0.5f, 3f), (1f, 1f), (2f, 2f), (2.1f, -1f), (4f, 0f));
+        c.postWrapMode = WrapMode.Loop;
+        var rng = new System.Random(3);
+        int hint = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            // Mostly forward in small steps, sometimes a jump anywhere (a rewind, a loop).
+            float t = i % 50 == 0 ? (float)rng.NextDouble() * 10f - 1f : i * 0.013f;
+            Assert.Equal(c.Evaluate(t), c.Evaluate(t, ref hint));
+        }
+    }
+
     [Theory]
     [InlineData(WrapMode.Clamp, 2.5f, 10f)]
     [InlineData(WrapMode.Loop, 2.5f, 5f)]
@@ -93,6 +108,16 @@ public class AnimationCurveTests
         Assert.Equal(0f, c.Evaluate(float.NaN));
         var flat = AnimationCurve.Linear(1f, 2f, 1f, 5f);
         Assert.Equal(1, flat.length);
+    }
+
+    [Fact]
+    public void Keys_that_are_not_numbers_are_left_out_with_a_warning()
+    {
+        using var host = new HeadlessHost();
+        var a = Resources.FromJson<CurveAsset>("""{ "curve": { "keys": [ { "time": "NaN", "value": 1 }, { "time": 0, "value": 2 }, { "time": 1, "value": "Infinity" } ] } }""");
+        Assert.Equal(1, a!.curve.length);
+        Assert.Equal(2f, a.curve.Evaluate(0.5f));
+        Assert.Contains(host.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("AnimationCurve"));
     }
 
     [Fact]
