@@ -68,11 +68,11 @@ public struct MinMaxCurve
         curveMultiplier = multiplier;
     }
 
-    /// <summary>The value in Constant mode.</summary>
+    /// <summary>The value in Constant mode (setting it sets both constants).</summary>
     public float constant
     {
         readonly get => constantMax;
-        set => constantMax = value;
+        set => constantMin = constantMax = value;
     }
 
     /// <summary>The curve in Curve mode.</summary>
@@ -173,10 +173,11 @@ public struct MinMaxGradient
         gradientMax = max;
     }
 
+    /// <summary>The colour in Color mode (setting it sets both colours).</summary>
     public Color color
     {
         readonly get => colorMax;
-        set => colorMax = value;
+        set => colorMin = colorMax = value;
     }
 
     public Gradient? gradient

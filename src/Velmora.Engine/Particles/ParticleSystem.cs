@@ -40,6 +40,11 @@ public sealed class ParticleSystem : BillboardRenderer
     [NonSerialized] bool _hasLastEmitter;
     [NonSerialized] bool _reseed = true;
     [NonSerialized] ParticleRandom _rng;
+    [NonSerialized] readonly Color[] _colorTable = new Color[TableSize + 1];
+    [NonSerialized] readonly float[] _sizeTable = new float[TableSize + 1];
+
+    /// <summary>Steps of the over-lifetime tables the drawing reads (a gradient or curve sampled once per call).</summary>
+    const int TableSize = 64;
 
     // ---- state ----
 
@@ -220,11 +225,16 @@ public sealed class ParticleSystem : BillboardRenderer
         bool local = main.simulationSpace == ParticleSystemSimulationSpace.Local;
         var m = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
         float scale = local ? MaxAbs(transform.lossyScale) : 1f;
-        // The modules read once for all particles.
+        // The modules are read once for all particles. A single blended gradient or a single curve
+        // is sampled into a table first: far cheaper per particle, and exact for straight segments.
         bool sizeOn = sizeOverLifetime.enabled, colorOn = colorOverLifetime.enabled;
         var sizeCurve = sizeOverLifetime.size;
         var gradient = colorOverLifetime.color;
         bool sizeRandom = IsRandom(sizeCurve.mode), colorRandom = IsRandom(gradient.mode);
+        bool sizeTable = sizeOn && sizeCurve.mode == ParticleSystemCurveMode.Curve && n > TableSize / 4;
+        bool colorTable = colorOn && gradient.mode == ParticleSystemGradientMode.Gradient && gradient.gradientMax is { mode: GradientMode.Blend } && n > TableSize / 4;
+        if (sizeTable) for (int i = 0; i <= TableSize; i++) _sizeTable[i] = sizeCurve.Evaluate(i / (float)TableSize);
+        if (colorTable) for (int i = 0; i <= TableSize; i++) _colorTable[i] = gradient.Evaluate(i / (float)TableSize);
         var ps = _particles;
         for (int i = 0; i < n; i++)
         {
@@ -237,8 +247,13 @@ public sealed class ParticleSystem : BillboardRenderer
             if (sizeOn || colorOn)
             {
                 float age = p.normalizedAge;
-                if (sizeOn) size *= sizeCurve.Evaluate(age, sizeRandom ? ParticleRandom.FromSeed(p.randomSeed, 1) : 1f);
-                if (colorOn) color = Tint(color, gradient.Evaluate(age, colorRandom ? ParticleRandom.FromSeed(p.randomSeed, 2) : 1f));
+                float f = age * TableSize;
+                int k = Math.Min((int)f, TableSize - 1);
+                f -= k;
+                if (sizeTable) size *= _sizeTable[k] + (_sizeTable[k + 1] - _sizeTable[k]) * f;
+                else if (sizeOn) size *= sizeCurve.Evaluate(age, sizeRandom ? ParticleRandom.FromSeed(p.randomSeed, 1) : 1f);
+                if (colorTable) color = Tint(color, Color.LerpUnclamped(_colorTable[k], _colorTable[k + 1], f));
+                else if (colorOn) color = Tint(color, gradient.Evaluate(age, colorRandom ? ParticleRandom.FromSeed(p.randomSeed, 2) : 1f));
             }
             b.size = size * scale;
             b.color = color;

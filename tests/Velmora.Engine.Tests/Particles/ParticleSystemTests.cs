@@ -446,6 +446,23 @@ public class ParticleSystemTests
         var p = Read(ps)[0];
         Assert.Equal(1f, p.GetCurrentSize(ps), 4);
         Assert.Equal(2f, p.startSize);
+
+        // Many particles of every age: the drawing's sampled tables agree with the exact values.
+        ps.Clear();
+        ps.sizeOverLifetime.size = new MinMaxCurve(3f, new AnimationCurve(new Keyframe(0f, 0f, KeyMode.Linear), new Keyframe(0.5f, 1f, KeyMode.Linear), new Keyframe(1f, 0.25f, KeyMode.Linear)));
+        ps.emission.rateOverTime = 64f;
+        host.RunFrames(7);
+        var all = Read(ps);
+        Assert.True(all.Length > 40);
+        var quads = new Billboard[all.Length];
+        ps.GetBillboards(quads);
+        for (int i = 0; i < all.Length; i++)
+        {
+            Assert.Equal(all[i].GetCurrentSize(ps), quads[i].size, 3);
+            var exact = all[i].GetCurrentColor(ps);
+            Assert.InRange(quads[i].color.a, exact.a - 1, exact.a + 1);
+            Assert.Equal(exact.r, quads[i].color.r);
+        }
     }
 
     [Fact]
