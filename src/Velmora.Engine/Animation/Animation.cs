@@ -72,11 +72,14 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     // ---- clips ----
 
-    /// <summary>Adds a clip under a name (replacing a clip of that name).</summary>
-    public void AddClip(AnimationClip clip, string newName)
+    /// <summary>Adds a clip under a name (replacing a clip of that name). A missing clip (an asset that did not load) is reported and skipped.</summary>
+    public void AddClip(AnimationClip? clip, string newName)
     {
-        ArgumentNullException.ThrowIfNull(newName);
-        if (clip is null) throw new ArgumentNullException(nameof(clip));
+        if (clip is null || !clip || string.IsNullOrEmpty(newName))
+        {
+            Debug.LogError($"[Animation] '{name}': cannot add clip '{newName}': {(clip is null || !clip ? "the clip is missing" : "it has no name")}");
+            return;
+        }
         var entry = _clips.Find(c => c.name == newName);
         if (entry is null) _clips.Add(new NamedClip { name = newName, clip = clip });
         else entry.clip = clip;

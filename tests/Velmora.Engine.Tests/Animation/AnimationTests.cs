@@ -296,6 +296,9 @@ public class AnimationTests
         Assert.True(r.anim.IsPlaying("Auto"));
         Assert.Equal(2f, r.bip.localPosition.X);
 
+        r.anim.AddClip(Resources.Load<AnimationClip>("Anim/Not/There"), "Gone"); // a clip asset that failed to load
+        Assert.Equal(1, r.anim.GetClipCount()); // just the default clip
+        Assert.Contains(host.Log, e => e.Level == LogLevel.Error && e.Message.Contains("'Gone'"));
         Assert.False(r.anim.Play("Nope"));
         r.anim.CrossFade("Nope");
         Assert.Null(r.anim.PlayQueued("Nope"));
