@@ -78,6 +78,7 @@ public sealed class AnimationClip : DataAsset
     [NonSerialized] Track[]? _compiled;
     [NonSerialized] int _version;
     [NonSerialized] int _compiledVersion = -1;
+    [NonSerialized] float _keysLength;
 
     /// <summary>Seconds; as written, or else the time of the last key.</summary>
     public float length
@@ -85,10 +86,8 @@ public sealed class AnimationClip : DataAsset
         get
         {
             if (_length > 0f) return _length;
-            float max = 0f;
-            foreach (var c in curves)
-                if (c.curve is { length: > 0 } curve) max = MathF.Max(max, curve.lastTime);
-            return max;
+            if (_compiledVersion != _version) Compile();
+            return _keysLength;
         }
         set => _length = float.IsFinite(value) ? value : -1f;
     }
@@ -245,6 +244,10 @@ public sealed class AnimationClip : DataAsset
         list.RemoveAll(t => t.channel == ClipChannel.Euler && list.Exists(o => o.path == t.path && o.channel == ClipChannel.Rotation));
         _compiled = list.ToArray();
         _compiledVersion = _version;
+        float max = 0f;
+        foreach (var c in curves)
+            if (c?.curve is { length: > 0 } curve) max = MathF.Max(max, curve.lastTime);
+        _keysLength = max;
     }
 
     static bool TryParse(string? property, out ClipChannel channel, out int component)
