@@ -78,7 +78,7 @@ public class UiBench
                 img.rectTransform.sizeDelta = new Vector2(110, 36);
                 img.rectTransform.anchoredPosition = pos;
                 img.sprite = atlas.GetSprite("Frame");
-                img.type = ImageType.Sliced;
+                img.type = Image.Type.Sliced;
                 var tgo = new GameObject("label");
                 tgo.transform.SetParent(go.transform, false);
                 var t = tgo.AddComponent<Text>();

@@ -5,9 +5,12 @@ namespace Velmora.Engine;
 /// <summary>A sprite on the canvas: simple, nine-sliced, tiled or filled (horizontally, vertically, radially).</summary>
 public class Image : MaskableGraphic
 {
+    public enum Type { Simple, Sliced, Tiled, Filled }
+    public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
+
     Sprite? _sprite;
     Sprite? _overrideSprite;
-    ImageType _type;
+    Type _type;
     bool _preserveAspect;
     bool _fillCenter = true;
     FillMethod _fillMethod = FillMethod.Radial360;
@@ -21,10 +24,10 @@ public class Image : MaskableGraphic
     /// <summary>Shown instead of <see cref="sprite"/> while set (a pressed state's sprite).</summary>
     public Sprite? overrideSprite { get => _overrideSprite ?? _sprite; set { if (!ReferenceEquals(_overrideSprite, value)) { _overrideSprite = value; SetAllDirty(); } } }
 
-    public ImageType type { get => _type; set { if (_type != value) { _type = value; SetVerticesDirty(); } } }
+    public Image.Type type { get => _type; set { if (_type != value) { _type = value; SetVerticesDirty(); } } }
     public bool preserveAspect { get => _preserveAspect; set { if (_preserveAspect != value) { _preserveAspect = value; SetVerticesDirty(); } } }
     public bool fillCenter { get => _fillCenter; set { if (_fillCenter != value) { _fillCenter = value; SetVerticesDirty(); } } }
-    public FillMethod fillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; SetVerticesDirty(); } } }
+    public Image.FillMethod fillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; SetVerticesDirty(); } } }
 
     public float fillAmount
     {
@@ -63,9 +66,9 @@ public class Image : MaskableGraphic
         var s = overrideSprite;
         switch (_type)
         {
-            case ImageType.Sliced: SpriteMesh.Sliced(mesh, r, s, _fillCenter, UnitsPerPixel()); break;
-            case ImageType.Tiled: SpriteMesh.Tiled(mesh, r, s, _fillCenter, UnitsPerPixel()); break;
-            case ImageType.Filled: SpriteMesh.Filled(mesh, r, s, _fillMethod, _fillOrigin, _fillAmount, _fillClockwise, _preserveAspect, rectTransform.pivot); break;
+            case Image.Type.Sliced: SpriteMesh.Sliced(mesh, r, s, _fillCenter, UnitsPerPixel()); break;
+            case Image.Type.Tiled: SpriteMesh.Tiled(mesh, r, s, _fillCenter, UnitsPerPixel()); break;
+            case Image.Type.Filled: SpriteMesh.Filled(mesh, r, s, _fillMethod, _fillOrigin, _fillAmount, _fillClockwise, _preserveAspect, rectTransform.pivot); break;
             default: SpriteMesh.Simple(mesh, r, s, _preserveAspect, rectTransform.pivot); break;
         }
     }

@@ -63,7 +63,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (_fillRect is not null)
         {
             var img = _fillRect.gameObject.GetComponent<Image>();
-            if (img is not null && img.type == ImageType.Filled) img.fillAmount = n;
+            if (img is not null && img.type == Image.Type.Filled) img.fillAmount = n;
             else
             {
                 var amin = Vector2.Zero; var amax = Vector2.One;

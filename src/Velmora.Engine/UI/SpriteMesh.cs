@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Velmora.Engine;
 
-public enum ImageType { Simple, Sliced, Tiled, Filled }
-public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
-
 /// <summary>The geometry of sprite-drawing graphics: simple, nine-sliced, tiled and filled quads.</summary>
 internal static class SpriteMesh
 {
@@ -112,17 +109,17 @@ internal static class SpriteMesh
     /// 1 top-left, 2 top-right, 3 bottom-right; radial 180 edges 0 bottom, 1 left, 2 top, 3 right;
     /// radial 360 start 0 bottom, 1 right, 2 top, 3 left.
     /// </summary>
-    public static void Filled(UIMesh mesh, Rect r, Sprite? s, FillMethod method, int origin, float amount, bool clockwise, bool preserveAspect, Vector2 pivot)
+    public static void Filled(UIMesh mesh, Rect r, Sprite? s, Image.FillMethod method, int origin, float amount, bool clockwise, bool preserveAspect, Vector2 pivot)
     {
         amount = Mathf.Clamp01(amount);
         if (amount <= 0f) return;
         if (preserveAspect && s is not null) r = PreserveAspect(r, s.rect.size, pivot);
         var uv = Uv(s);
-        if (method == FillMethod.Horizontal || method == FillMethod.Vertical)
+        if (method == Image.FillMethod.Horizontal || method == Image.FillMethod.Vertical)
         {
             var min = r.min; var max = r.max;
             var uvMin = new Vector2(uv.X, uv.Y); var uvMax = new Vector2(uv.Z, uv.W);
-            if (method == FillMethod.Horizontal)
+            if (method == Image.FillMethod.Horizontal)
             {
                 float w = r.width * amount, du = (uv.Z - uv.X) * amount;
                 if (origin == 1) { min.X = max.X - w; uvMin.X = uvMax.X - du; }
@@ -144,12 +141,12 @@ internal static class SpriteMesh
         origin &= 3;
         switch (method)
         {
-            case FillMethod.Radial90:
+            case Image.FillMethod.Radial90:
                 centre = origin switch { 0 => r.min, 1 => new Vector2(r.xMin, r.yMax), 2 => r.max, _ => new Vector2(r.xMax, r.yMin) };
                 a0 = origin switch { 0 => 90f, 1 => 0f, 2 => 270f, _ => 180f };
                 sweep = 90f;
                 break;
-            case FillMethod.Radial180:
+            case Image.FillMethod.Radial180:
                 centre = origin switch { 0 => new Vector2(r.center.X, r.yMin), 1 => new Vector2(r.xMin, r.center.Y), 2 => new Vector2(r.center.X, r.yMax), _ => new Vector2(r.xMax, r.center.Y) };
                 a0 = origin switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
                 sweep = 180f;

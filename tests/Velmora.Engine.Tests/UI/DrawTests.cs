@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class DrawTests
+public class DrawTests : FixedMetricsTest
 {
     [Fact]
     public void The_sample_canvas_draws_its_frames_buttons_list_and_three_scripts()
@@ -21,7 +21,7 @@ public class DrawTests
             Assert.True(got is not null, $"nothing drawn at the {name}");
             Color32 want = colour;
             var g = got!.Value;
-            Assert.True(Math.Abs(g.r - want.r) <= 1 && Math.Abs(g.g - want.g) <= 1 && Math.Abs(g.b - want.b) <= 1 && Math.Abs(g.a - want.a) <= 1, $"{name}: {g} instead of {want}");
+            Assert.True(System.Math.Abs(g.r - want.r) <= 1 && System.Math.Abs(g.g - want.g) <= 1 && System.Math.Abs(g.b - want.b) <= 1 && System.Math.Abs(g.a - want.a) <= 1, $"{name}: {g} instead of {want}");
         }
 
         var texts = p.texts.Select(t => t.text.Trim()).ToList();
@@ -42,7 +42,7 @@ public class DrawTests
         Assert.DoesNotContain(rowTexts, t => t.text == "รอบ 11");
 
         // Draw order: the background first, each button before its label, the toolkit panel last.
-        static bool Near(Color32 a, Color b) { Color32 c = b; return Math.Abs(a.r - c.r) <= 1 && Math.Abs(a.g - c.g) <= 1 && Math.Abs(a.b - c.b) <= 1; }
+        static bool Near(Color32 a, Color b) { Color32 c = b; return System.Math.Abs(a.r - c.r) <= 1 && System.Math.Abs(a.g - c.g) <= 1 && System.Math.Abs(a.b - c.b) <= 1; }
         int bg = p.calls.FindIndex(c => c is RecordingPainter.TriangleCall t && t.vertices.Any(v => Near(v.color, SampleCanvas.Background)));
         int startLabel = p.calls.FindIndex(c => c is RecordingPainter.TextCall t && t.text == "Start");
         int startQuad = p.calls.FindIndex(c => c is RecordingPainter.TriangleCall t && t.vertices.Any(v => Near(v.color, SampleCanvas.StartColour)));
@@ -103,7 +103,7 @@ public class DrawTests
             {
                 var img = UiTest.Add<Image>(canvas, "img" + i, pos, new Vector2(110, 36));
                 img.sprite = atlas.GetSprite("Frame");
-                img.type = ImageType.Sliced;
+                img.type = Image.Type.Sliced;
                 var t = UiTest.Add<Text>(img, "label", Vector2.Zero, new Vector2(100, 30));
                 t.text = "0000";
                 t.fontSize = 20;

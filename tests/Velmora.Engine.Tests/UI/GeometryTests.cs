@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class GeometryTests
+public class GeometryTests : FixedMetricsTest
 {
     static float Area(RecordingPainter p)
     {
@@ -17,7 +17,7 @@ public class GeometryTests
         return a;
     }
 
-    static (HeadlessHost host, Image img) MakeImage(string sprite, ImageType type, Vector2 size)
+    static (HeadlessHost host, Image img) MakeImage(string sprite, Image.Type type, Vector2 size)
     {
         var host = new HeadlessHost();
         var canvas = UiTest.MakeCanvas();
@@ -36,16 +36,16 @@ public class GeometryTests
     }
 
     [Theory]
-    [InlineData(FillMethod.Horizontal, 0, 0.3f)]
-    [InlineData(FillMethod.Vertical, 1, 0.6f)]
-    [InlineData(FillMethod.Radial90, 0, 0.5f)]
-    [InlineData(FillMethod.Radial180, 2, 0.5f)]
-    [InlineData(FillMethod.Radial360, 0, 0.25f)]
-    [InlineData(FillMethod.Radial360, 3, 0.625f)]
-    [InlineData(FillMethod.Radial360, 1, 1f)]
-    public void Filled_images_cover_their_fill_amount(FillMethod method, int origin, float amount)
+    [InlineData(Image.FillMethod.Horizontal, 0, 0.3f)]
+    [InlineData(Image.FillMethod.Vertical, 1, 0.6f)]
+    [InlineData(Image.FillMethod.Radial90, 0, 0.5f)]
+    [InlineData(Image.FillMethod.Radial180, 2, 0.5f)]
+    [InlineData(Image.FillMethod.Radial360, 0, 0.25f)]
+    [InlineData(Image.FillMethod.Radial360, 3, 0.625f)]
+    [InlineData(Image.FillMethod.Radial360, 1, 1f)]
+    public void Filled_images_cover_their_fill_amount(Image.FillMethod method, int origin, float amount)
     {
-        var (host, img) = MakeImage("White", ImageType.Filled, new Vector2(200, 200));
+        var (host, img) = MakeImage("White", Image.Type.Filled, new Vector2(200, 200));
         using var _ = host;
         img.fillMethod = method;
         img.fillOrigin = origin;
@@ -56,9 +56,9 @@ public class GeometryTests
     [Fact]
     public void Radial_fill_sweeps_clockwise_from_the_top()
     {
-        var (host, img) = MakeImage("White", ImageType.Filled, new Vector2(200, 200));
+        var (host, img) = MakeImage("White", Image.Type.Filled, new Vector2(200, 200));
         using var _ = host;
-        img.fillMethod = FillMethod.Radial360;
+        img.fillMethod = Image.FillMethod.Radial360;
         img.fillOrigin = 2;
         img.fillAmount = 0.25f;
         var p = Draw(host);
@@ -70,7 +70,7 @@ public class GeometryTests
     [Fact]
     public void Sliced_frames_keep_their_corners_and_can_leave_the_centre_out()
     {
-        var (host, img) = MakeImage("Frame", ImageType.Sliced, new Vector2(300, 120));
+        var (host, img) = MakeImage("Frame", Image.Type.Sliced, new Vector2(300, 120));
         using var _ = host;
         var p = Draw(host);
         var verts = p.triangles.Single().vertices;
@@ -87,10 +87,10 @@ public class GeometryTests
     [Fact]
     public void Tiled_images_repeat_and_preserve_aspect_fits_inside()
     {
-        var (host, img) = MakeImage("Star", ImageType.Tiled, new Vector2(160, 64));
+        var (host, img) = MakeImage("Star", Image.Type.Tiled, new Vector2(160, 64));
         using var _ = host;
         Assert.Equal(3 * 6, Draw(host).triangles.Single().vertices.Length); // 64, 64 and a 32 wide part
-        img.type = ImageType.Simple;
+        img.type = Image.Type.Simple;
         img.preserveAspect = true;
         img.rectTransform.sizeDelta = new Vector2(200, 100);
         Assert.Equal(100f * 100f, Area(Draw(host)), 0);

@@ -63,7 +63,7 @@ public static class SampleCanvas
         var frame = Child<Image>(go, "Frame");
         Place(frame.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-420, -220), new Vector2(520, 260));
         frame.sprite = atlas.GetSprite("Frame Outline");
-        frame.type = ImageType.Sliced;
+        frame.type = Image.Type.Sliced;
         frame.color = Gold;
         var en = Child<Text>(frame.gameObject, "English");
         Place(en.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(480, 60));
@@ -85,7 +85,7 @@ public static class SampleCanvas
         var listImg = Child<Image>(go, "List");
         Place(listImg.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(380, -40), new Vector2(600, 640));
         listImg.sprite = atlas.GetSprite("Frame");
-        listImg.type = ImageType.Sliced;
+        listImg.type = Image.Type.Sliced;
         listImg.color = new Color(0.2f, 0.22f, 0.3f, 1f);
         r.list = listImg.gameObject.AddComponent<ScrollRect>();
         r.list.horizontal = false;
@@ -111,7 +111,7 @@ public static class SampleCanvas
         {
             var row = Child<Image>(content.gameObject, "Row " + i);
             row.sprite = atlas.GetSprite("Frame");
-            row.type = ImageType.Sliced;
+            row.type = Image.Type.Sliced;
             row.color = i % 2 == 0 ? RowA : RowB;
             row.gameObject.AddComponent<LayoutElement>().preferredHeight = 90;
             var label = Child<Text>(row.gameObject, "Label");
@@ -164,7 +164,7 @@ public static class SampleCanvas
         var img = Child<Image>(parent, label + " Button");
         Place(img.rectTransform, new Vector2(0.5f, 0.5f), at, new Vector2(420, 120));
         img.sprite = atlas.GetSprite("Frame");
-        img.type = ImageType.Sliced;
+        img.type = Image.Type.Sliced;
         img.color = colour;
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;

@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora.Engine.Tests.UI;
 
 // The fallback metrics: narrow characters 0.55 em, wide ones 1 em, line height 1.2 em, ascent 0.8 em.
-public class TextLayoutTests
+public class TextLayoutTests : FixedMetricsTest
 {
     static string[] Lines(string text, float width, TextMarkup markup = TextMarkup.None, float size = 10f, float height = 1000f)
     {
@@ -108,7 +108,7 @@ public class TextLayoutTests
     }
 }
 
-public class TextComponentTests
+public class TextComponentTests : FixedMetricsTest
 {
     static Text MakeText(HeadlessHost host, string s, Vector2 size)
     {

@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class ToolkitTests
+public class ToolkitTests : FixedMetricsTest
 {
     static UILabel MakeLabel(Component parent, string text, UILabel.Overflow mode, int w = 100, int h = 24)
     {
@@ -59,7 +59,7 @@ public class ToolkitTests
         host.Runtime.DrawOverlays(p);
         var main = p.texts.Where(t => t.color.r > 0.5f).ToList();
         Assert.Contains(main, t => t.text.Trim() == "RACE" && t.color == new Color(1, 1, 1, 0.5f));
-        Assert.Contains(main, t => t.text == "(3)" && Math.Abs(t.color.g - 0xAE / 255f) < 1e-3 && Math.Abs(t.color.a - 0.5f) < 1e-3);
+        Assert.Contains(main, t => t.text == "(3)" && System.Math.Abs(t.color.g - 0xAE / 255f) < 1e-3 && System.Math.Abs(t.color.a - 0.5f) < 1e-3);
         Assert.DoesNotContain(p.texts, t => t.text.Contains("hidden"));
         Assert.Contains(p.texts, t => t.color.r == 0f && t.text.Trim() == "RACE"); // the shadow
     }

@@ -160,3 +160,20 @@ public sealed class RecordingPainter : ICanvasPainter
 
     static float Cross(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
 }
+
+/// <summary>
+/// Text sizes in these tests come from the engine's fixed fallback metrics; another test may have
+/// installed the system fonts' metrics process-wide, so each test puts the fallback back.
+/// </summary>
+public abstract class FixedMetricsTest : IDisposable
+{
+    readonly ITextService _previous = TextService.Current;
+
+    protected FixedMetricsTest() => TextService.Current = null!;
+
+    public void Dispose()
+    {
+        TextService.Current = _previous;
+        GC.SuppressFinalize(this);
+    }
+}

@@ -212,8 +212,8 @@ public class UISprite : UIWidget
             case Type.Tiled: SpriteMesh.Tiled(mesh, r, s, _fillCenter, upp); break;
             case Type.Filled:
                 {
-                    var method = (FillMethod)(int)_fillDirection;
-                    int origin = method switch { FillMethod.Horizontal or FillMethod.Vertical => _invert ? 1 : 0, FillMethod.Radial360 => 2, _ => 0 };
+                    var method = (Image.FillMethod)(int)_fillDirection;
+                    int origin = method switch { Image.FillMethod.Horizontal or Image.FillMethod.Vertical => _invert ? 1 : 0, Image.FillMethod.Radial360 => 2, _ => 0 };
                     SpriteMesh.Filled(mesh, r, s, method, origin, _fillAmount, !_invert, false, rectTransform.pivot);
                     break;
                 }
