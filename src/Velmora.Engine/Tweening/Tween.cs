@@ -399,6 +399,13 @@ public static class TweenSettings
     /// <summary>An ease given as a function of normalised time (an animation curve's Evaluate, for one).</summary>
     public static T SetEase<T>(this T t, Func<float, float>? curve) where T : Tween { t.customEase = curve; return t; }
 
+    /// <summary>An animation curve as the ease: progress is the curve's value at the normalised time.</summary>
+    public static T SetEase<T>(this T t, AnimationCurve? curve) where T : Tween
+    {
+        t.customEase = curve is null ? null : curve.Evaluate;
+        return t;
+    }
+
     /// <summary>Loops: 1 plays once, -1 loops for ever.</summary>
     public static T SetLoops<T>(this T t, int count, LoopType type = LoopType.Restart) where T : Tween { t.SetLoopsValue(count, type); return t; }
 

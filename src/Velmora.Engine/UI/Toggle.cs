@@ -83,7 +83,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 /// <summary>Keeps at most one of its toggles on (exactly one unless <see cref="allowSwitchOff"/>).</summary>
 public class ToggleGroup : Behaviour
 {
-    readonly List<Toggle> _toggles = new();
+    [NonSerialized] readonly List<Toggle> _toggles = new();
 
     public bool allowSwitchOff;
 

@@ -18,8 +18,8 @@ public abstract class UITweener : Behaviour
 
     public Method method = Method.Linear;
     public Style style = Style.Once;
-    /// <summary>A curve of the factor (its Evaluate), applied after the method.</summary>
-    public Func<float, float>? animationCurve;
+    /// <summary>A curve of the factor, applied after the method (none: straight).</summary>
+    public AnimationCurve? animationCurve;
     public bool ignoreTimeScale = true;
     public float delay;
     public float duration = 1f;
@@ -116,7 +116,7 @@ public abstract class UITweener : Behaviour
             case Method.BounceIn: val = 1f - Easing.Evaluate(Ease.OutBounce, 1f - val); break;
             case Method.BounceOut: val = Easing.Evaluate(Ease.OutBounce, val); break;
         }
-        if (animationCurve is not null) val = animationCurve(val);
+        if (animationCurve is not null) val = animationCurve.Evaluate(val);
         OnUpdate(val, isFinished);
     }
 
