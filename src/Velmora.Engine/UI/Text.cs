@@ -28,6 +28,12 @@ public class Text : MaskableGraphic
     [NonSerialized] TextLayout? _layout;
     [NonSerialized] bool _parsed;
     [NonSerialized] float _fittedSize;
+    // Measuring for layouts uses its own layout, so it never spoils the drawn one.
+    [NonSerialized] TextLayout? _measure;
+    [NonSerialized] int _contentVersion;
+    [NonSerialized] int _measureVersion = -1;
+    [NonSerialized] float _prefHeightWidth = float.NaN;
+    [NonSerialized] float _prefHeight;
 
     internal TextLayout layout => _layout ??= new TextLayout();
 
@@ -65,6 +71,7 @@ public class Text : MaskableGraphic
         value.CopyTo(_source);
         _sourceLength = value.Length;
         _parsed = false;
+        _contentVersion++;
         SetAllDirty();
     }
 
@@ -85,6 +92,24 @@ public class Text : MaskableGraphic
 
     /// <summary>The size the text is drawn at after best fit.</summary>
     public float fittedFontSize { get { EnsureLayout(); return _fittedSize; } }
+
+    public override void SetLayoutDirty()
+    {
+        _contentVersion++;
+        base.SetLayoutDirty();
+    }
+
+    TextLayout Measure()
+    {
+        _measure ??= new TextLayout();
+        if (_measureVersion != _contentVersion)
+        {
+            _measure.SetSource(_source.AsSpan(0, _sourceLength), _richText ? TextMarkup.Rich : TextMarkup.None, _fontStyle);
+            _measureVersion = _contentVersion;
+            _prefHeightWidth = float.NaN;
+        }
+        return _measure;
+    }
 
     void EnsureParsed()
     {
@@ -118,28 +143,22 @@ public class Text : MaskableGraphic
     public int characterCountVisible { get { EnsureLayout(); return layout.characterCountVisible; } }
 
     /// <summary>Width of the longest line with no wrapping.</summary>
-    public float preferredWidth
-    {
-        get
-        {
-            EnsureParsed();
-            return layout.MeasureUnwrappedWidth(_font, _fontSize, 0f);
-        }
-    }
+    public float preferredWidth => Measure().MeasureUnwrappedWidth(_font, _fontSize, 0f);
 
     /// <summary>Height of the text wrapped at the current width.</summary>
     public float preferredHeight
     {
         get
         {
-            EnsureParsed();
-            var r = rectTransform.rect;
-            var s = Settings(new Rect(0f, 0f, r.width, float.MaxValue / 4f), _fontSize);
+            var m = Measure();
+            float w = rectTransform.rect.width;
+            if (w == _prefHeightWidth) return _prefHeight;
+            var s = Settings(new Rect(0f, 0f, w, float.MaxValue / 4f), _fontSize);
             s.verticalOverflow = VerticalWrapMode.Overflow;
-            layout.Layout(s);
-            float h = layout.printedSize.Y;
-            geometryDirty = true;
-            return h;
+            m.Layout(s);
+            _prefHeightWidth = w;
+            _prefHeight = m.printedSize.Y;
+            return _prefHeight;
         }
     }
 

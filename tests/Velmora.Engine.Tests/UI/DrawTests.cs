@@ -87,6 +87,23 @@ public class DrawTests : FixedMetricsTest
         Assert.Equal(structure, sys.structureRebuilds);
     }
 
+    [Fact]
+    public void Changing_one_text_in_a_laid_out_list_rebuilds_that_text_only()
+    {
+        using var host = new HeadlessHost();
+        var s = SampleCanvas.Build();
+        var p = new RecordingPainter { record = false };
+        host.Step();
+        host.Runtime.DrawOverlays(p);
+        host.Step();
+        host.Runtime.DrawOverlays(p);
+        long before = Graphic.rebuildCount;
+        s.rows[3].GetComponentInChildren<Text>()!.text = "Row three";
+        host.Step();
+        host.Runtime.DrawOverlays(p);
+        Assert.Equal(1, Graphic.rebuildCount - before);
+    }
+
     /// <summary>300 widgets: framed rows of the canvas and of the toolkit, each with a sprite and a label.</summary>
     internal static List<Text> BuildBusyCanvas(int count)
     {
