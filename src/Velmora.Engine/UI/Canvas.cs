@@ -26,8 +26,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Distance of a camera canvas from its camera (kept for callers; such canvases draw flat over the view).</summary>
     public float planeDistance = 100f;
 
-    /// <summary>The camera of a camera canvas; any object the rendering layer understands.</summary>
-    public object? worldCamera;
+    /// <summary>The camera of a camera canvas: the canvas covers its viewport (drawn flat over the 3D view).</summary>
+    public Camera? worldCamera;
 
     /// <summary>Sprite pixels per canvas unit at scale 1.</summary>
     public float referencePixelsPerUnit = 100f;
@@ -54,8 +54,19 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>The screen area the canvas covers.</summary>
-    public Rect pixelRect => new(0f, 0f, Screen.width, Screen.height);
+    /// <summary>The screen area the canvas covers: the screen, or a camera canvas's viewport.</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            if (_renderMode == RenderMode.ScreenSpaceCamera && worldCamera is not null && worldCamera)
+            {
+                var r = worldCamera.pixelRect;
+                if (r.width >= 1f && r.height >= 1f) return r;
+            }
+            return new Rect(0f, 0f, Screen.width, Screen.height);
+        }
+    }
 
     public RectTransform rectTransform => gameObject.GetRectTransform();
 
@@ -79,7 +90,8 @@ public sealed class Canvas : Behaviour
     internal void FitToScreen()
     {
         var scaler = gameObject.GetComponent<CanvasScaler>();
-        float sw = Screen.width, sh = Screen.height;
+        var area = pixelRect;
+        float sw = area.width, sh = area.height;
         float s = scaler is not null && scaler.enabled ? scaler.ComputeScale(sw, sh) : 1f;
         if (!(s > 0f) || !float.IsFinite(s)) s = 1f;
         scale = s;
@@ -89,7 +101,7 @@ public sealed class Canvas : Behaviour
         if (rt.anchorMax != Vector2.Zero) rt.anchorMax = Vector2.Zero;
         rt.sizeDelta = size;
         var t = transform;
-        var wantPos = new Vector3(sw * rt.pivot.X, sh * rt.pivot.Y, 0f);
+        var wantPos = new Vector3(area.x + sw * rt.pivot.X, area.y + sh * rt.pivot.Y, 0f);
         if (t.parentRaw is null)
         {
             if (t.localPosition != wantPos) t.localPosition = wantPos;

@@ -312,16 +312,21 @@ public sealed class RectTransform : Component
 /// <summary>Conversions between screen, world and a rectangle's local space.</summary>
 public static class RectTransformUtility
 {
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
         => rect.ScreenToLocalPoint(screenPoint, out localPoint);
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, object? camera = null)
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null)
         => rect.ContainsScreenPoint(screenPoint);
 
-    /// <summary>Screen-space canvases draw world x, y as screen pixels.</summary>
-    public static Vector2 WorldToScreenPoint(object? camera, Vector3 worldPoint) => new(worldPoint.X, worldPoint.Y);
+    /// <summary>A 3D world point on screen through a camera; without one, a canvas point (canvas world x, y are screen pixels).</summary>
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint)
+    {
+        if (camera is null || !camera) return new Vector2(worldPoint.X, worldPoint.Y);
+        var s = camera.WorldToScreenPoint(worldPoint);
+        return new Vector2(s.X, s.Y);
+    }
 
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
         if (!rect.ScreenToLocalPoint(screenPoint, out var local)) { worldPoint = default; return false; }
         worldPoint = rect.transform.TransformPoint(new Vector3(local, 0f));

@@ -116,6 +116,7 @@ public static class SampleCanvas
             row.gameObject.AddComponent<LayoutElement>().preferredHeight = 90;
             var label = Child<Text>(row.gameObject, "Label");
             label.rectTransform.Stretch();
+            label.rectTransform.offsetMin = new Vector2(24, 0);
             label.text = i % 3 == 0 ? "Row " + i : i % 3 == 1 ? "第" + i + "场" : "รอบ " + i;
             label.fontSize = 36;
             label.color = Color.black;
@@ -151,8 +152,11 @@ public static class SampleCanvas
     {
         r.probes.Clear();
         r.probes.Add(("background", new Vector2(40, 40), Background));
-        r.probes.Add(("start button", r.start.GetComponent<RectTransform>()!.GetWorldRect().center + new Vector2(0, 25), StartColour));
-        r.probes.Add(("shop button", r.shop.GetComponent<RectTransform>()!.GetWorldRect().center + new Vector2(0, 25), ShopColour));
+        // Left of the labels, inside the frames' flat middle.
+        var start = r.start.GetComponent<RectTransform>()!.GetWorldRect();
+        r.probes.Add(("start button", new Vector2(start.xMin + start.width * 0.15f, start.center.Y), StartColour));
+        var shop = r.shop.GetComponent<RectTransform>()!.GetWorldRect();
+        r.probes.Add(("shop button", new Vector2(shop.xMin + shop.width * 0.15f, shop.center.Y), ShopColour));
         var first = r.rows[0].GetWorldRect();
         r.probes.Add(("first row", new Vector2(first.xMax - 30, first.center.Y), RowA));
         var second = r.rows[1].GetWorldRect();
