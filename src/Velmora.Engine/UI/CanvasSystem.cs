@@ -284,6 +284,12 @@ public sealed class CanvasSystem : EngineSystem
     {
         _structureDirty = false;
         structureRebuilds++;
+        // Forget the creation order of destroyed canvases and panels now and then.
+        if (_seq.Count > 256 && _seq.Count > 4 * (_canvases.Count + _panels.Count))
+        {
+            var dead = _seq.Keys.Where(k => k.destroyed).ToList();
+            foreach (var k in dead) _seq.Remove(k);
+        }
         foreach (var r in _roots) _rootPool.Push(r);
         _roots.Clear();
         for (int i = 0; i < _canvases.Count; i++)

@@ -243,6 +243,9 @@ public sealed class TextLayout
             case "/color": if (st.colorDepth > 0) st.colorDepth--; return len;
             case "/size": if (st.sizeDepth > 0) st.sizeDepth--; return len;
         }
+        // Inline pictures are not drawn by this text: the tag takes no room.
+        if (tag.StartsWith("quad ") && tag.EndsWith("/")) return len;
+        if (tag.StartsWith("material=") || tag.SequenceEqual("/material")) return len;
         if (tag.StartsWith("color="))
         {
             var v = tag[6..].Trim('"');

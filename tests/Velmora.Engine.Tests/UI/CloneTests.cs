@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class CloneTests : FixedMetricsTest
+public class CloneTests : CanvasTest
 {
     public sealed class Screen : Behaviour
     {

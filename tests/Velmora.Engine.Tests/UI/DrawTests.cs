@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class DrawTests : FixedMetricsTest
+public class DrawTests : CanvasTest
 {
     [Fact]
     public void The_sample_canvas_draws_its_frames_buttons_list_and_three_scripts()

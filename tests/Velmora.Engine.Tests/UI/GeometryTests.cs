@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class GeometryTests : FixedMetricsTest
+public class GeometryTests : CanvasTest
 {
     static float Area(RecordingPainter p)
     {

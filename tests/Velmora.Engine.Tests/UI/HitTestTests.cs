@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class HitTestTests : FixedMetricsTest
+public class HitTestTests : CanvasTest
 {
     [Fact]
     public void The_topmost_graphic_in_draw_order_is_hit()
@@ -147,7 +147,7 @@ public class HitTestTests : FixedMetricsTest
     }
 }
 
-public class PointerEventTests : FixedMetricsTest
+public class PointerEventTests : CanvasTest
 {
     sealed class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     {

@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class RectTransformTests : FixedMetricsTest
+public class RectTransformTests : CanvasTest
 {
     // Parent: 400 x 200 with its pivot at the centre, at the origin. Expected: the child's rectangle
     // in world space (x min, y min, x max, y max).

@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class ScrollTests : FixedMetricsTest
+public class ScrollTests : CanvasTest
 {
     static (ScrollRect scroll, RectTransform content) MakeList(HeadlessHost host, ScrollRect.MovementType type)
     {

@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora.Engine.Tests.UI;
 
 // The fallback metrics: narrow characters 0.55 em, wide ones 1 em, line height 1.2 em, ascent 0.8 em.
-public class TextLayoutTests : FixedMetricsTest
+public class TextLayoutTests : CanvasTest
 {
     static string[] Lines(string text, float width, TextMarkup markup = TextMarkup.None, float size = 10f, float height = 1000f)
     {
@@ -79,7 +79,7 @@ public class TextLayoutTests : FixedMetricsTest
     public void Rich_text_tags_become_styles()
     {
         var l = new TextLayout();
-        l.SetSource("<color=#FF0000>red</color> <b>bold</b> <size=20>big</size> <i>x</i> <unknown>", TextMarkup.Rich, FontStyle.Normal);
+        l.SetSource("<color=#FF0000>red</color> <b>bold</b> <size=20>big</size> <i>x</i> <unknown><quad material=1 size=20 x=0.1 y=0.1 width=0.5 height=0.5 />", TextMarkup.Rich, FontStyle.Normal);
         Assert.Equal("red bold big x <unknown>", new string(l.text));
         l.Layout(new TextSettings { size = 10, rect = new Rect(0, 0, 1000, 100), horizontalOverflow = HorizontalWrapMode.Overflow });
         var runs = l.Runs.ToArray();
@@ -108,7 +108,7 @@ public class TextLayoutTests : FixedMetricsTest
     }
 }
 
-public class TextComponentTests : FixedMetricsTest
+public class TextComponentTests : CanvasTest
 {
     static Text MakeText(HeadlessHost host, string s, Vector2 size)
     {

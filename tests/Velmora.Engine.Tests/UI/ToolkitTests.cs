@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Engine.Tests.UI;
 
-public class ToolkitTests : FixedMetricsTest
+public class ToolkitTests : CanvasTest
 {
     static UILabel MakeLabel(Component parent, string text, UILabel.Overflow mode, int w = 100, int h = 24)
     {

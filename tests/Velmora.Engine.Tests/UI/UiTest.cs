@@ -162,18 +162,25 @@ public sealed class RecordingPainter : ICanvasPainter
 }
 
 /// <summary>
-/// Text sizes in these tests come from the engine's fixed fallback metrics; another test may have
-/// installed the system fonts' metrics process-wide, so each test puts the fallback back.
+/// These tests measure text with the engine's fixed fallback metrics on a 1280 x 720 screen;
+/// other tests may have installed the system fonts' metrics or opened a window of another size
+/// process-wide, so each test sets both and puts them back afterwards.
 /// </summary>
-public abstract class FixedMetricsTest : IDisposable
+public abstract class CanvasTest : IDisposable
 {
     readonly ITextService _previous = TextService.Current;
+    readonly int _w = Screen.width, _h = Screen.height;
 
-    protected FixedMetricsTest() => TextService.Current = null!;
+    protected CanvasTest()
+    {
+        TextService.Current = null!;
+        Screen.SetSize(1280, 720);
+    }
 
     public void Dispose()
     {
         TextService.Current = _previous;
+        Screen.SetSize(_w, _h);
         GC.SuppressFinalize(this);
     }
 }
