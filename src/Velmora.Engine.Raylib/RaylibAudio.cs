@@ -13,8 +13,12 @@ namespace Velmora.Engine.Raylib;
 /// </summary>
 internal sealed class RaylibAudio : IDisposable
 {
-    /// <summary>Frames per stream buffer (two per stream): ~93 ms at 44.1 kHz, enough for slow frames.</summary>
-    internal const int BufferFrames = 4096;
+    /// <summary>
+    /// Frames per stream buffer (two per stream): 186 ms at 44.1 kHz, so a stream at pitch 2
+    /// survives frames of 90 ms. Volume, pitch and pan still change at once; only a jump in
+    /// position waits for the queued sound.
+    /// </summary>
+    internal const int BufferFrames = 8192;
 
     /// <summary>At most this many voices sound at once; the quietest beyond it wait.</summary>
     internal const int MaxStreams = 48;

@@ -23,6 +23,7 @@ internal sealed class RaylibInput
     readonly bool[] _triggerSeen = new bool[Velmora.Engine.Input.MaxGamepads * 2];
     readonly bool[] _wasConnected = new bool[Velmora.Engine.Input.MaxGamepads];
     bool _focused = true;
+    bool _everFocused;
 
     public void Poll(InputState state)
     {
@@ -31,7 +32,11 @@ internal sealed class RaylibInput
         var windowSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var renderSize = new Vector2(Screen.width, Screen.height);
 
-        if (!RL.IsWindowFocused())
+        // Without a window manager (a virtual display) the window may never report focus: only a
+        // window that had focus and lost it lets go of the devices.
+        bool focused = RL.IsWindowFocused();
+        if (focused) _everFocused = true;
+        if (!focused && _everFocused)
         {
             if (_focused)
             {

@@ -174,6 +174,29 @@ public sealed class InputState
         mouseScroll = Vector2.Zero;
         mouseDelta = Vector2.Zero;
         typed.Clear();
+        AgeTouches();
+    }
+
+    /// <summary>
+    /// Touches age as a device's would until the next poll: a finger that began or moved now
+    /// rests, a lifted one is gone. (The desktop backend writes every touch afresh each frame;
+    /// this keeps touches set by hand in tests from repeating their phase.)
+    /// </summary>
+    void AgeTouches()
+    {
+        int w = 0;
+        for (int i = 0; i < touchCount && i < MaxTouches; i++)
+        {
+            var t = touches[i];
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            if (t.phase is TouchPhase.Began or TouchPhase.Moved)
+            {
+                t.phase = TouchPhase.Stationary;
+                t.deltaPosition = Vector2.Zero;
+            }
+            touches[w++] = t;
+        }
+        touchCount = w;
     }
 
     public void SetKey(KeyCode k, bool down) => keys[(int)k] = down;

@@ -178,6 +178,7 @@ internal static class SynthMusic
         Dsp.Biquad(m.padR, Dsp.BiquadKind.LowPass, song.padCutoff, 0.6f, Fs, true);
         Dsp.Biquad(m.bass, Dsp.BiquadKind.LowPass, 900f, 0.7f, Fs, true);
         Dsp.Biquad(m.pluck, Dsp.BiquadKind.LowPass, race ? 5000f : 4000f, 0.7f, Fs, true);
+        Dsp.LowPass1(m.lead, 4500f, Fs, true);
         var echoL = (float[])m.pluck.Clone();
         var echoR = (float[])m.pluck.Clone();
         PingPong(echoL, echoR, (int)(0.75 * beat), 0.35f);
@@ -188,8 +189,8 @@ internal static class SynthMusic
         {
             float pluckDry = m.pluck[i];
             float eL = echoL[i] - pluckDry, eR = echoR[i] - pluckDry;
-            outL[i] = m.padL[i] + 0.9f * m.bass[i] + 0.8f * pluckDry + 0.3f * eL + 0.75f * m.drums[i] + m.leadL[i];
-            outR[i] = m.padR[i] + 0.9f * m.bass[i] + 0.8f * pluckDry + 0.3f * eR + 0.75f * m.drums[i] + m.leadR[i];
+            outL[i] = m.padL[i] + 0.9f * m.bass[i] + 0.8f * pluckDry + 0.3f * eL + 0.75f * m.drums[i] + 0.55f * m.lead[i];
+            outR[i] = m.padR[i] + 0.9f * m.bass[i] + 0.8f * pluckDry + 0.3f * eR + 0.75f * m.drums[i] + 0.45f * m.lead[i];
         }
         Room(outL, outR, song.reverb);
         Dsp.HighPass1(outL, 30f, Fs, true);
@@ -209,12 +210,12 @@ internal static class SynthMusic
 
     sealed class Mix
     {
-        public readonly float[] padL, padR, bass, pluck, drums, leadL, leadR;
+        public readonly float[] padL, padR, bass, pluck, drums, lead;
 
         public Mix(int n)
         {
             padL = new float[n]; padR = new float[n]; bass = new float[n]; pluck = new float[n];
-            drums = new float[n]; leadL = new float[n]; leadR = new float[n];
+            drums = new float[n]; lead = new float[n];
         }
     }
 
@@ -315,15 +316,8 @@ internal static class SynthMusic
     /// <summary>A short bell melody on the bar's chord tones: (beat, tone index).</summary>
     static void Motif(Mix m, Chord chord, Func<double, double> at, double bar0, (double beat, int tone)[] notes, int transpose, float amp)
     {
-        var tmp = new float[m.leadL.Length];
         foreach (var (b, tone) in notes)
-            Bell(tmp, Dsp.MidiToHz(chord.notes[Math.Min(tone, chord.notes.Length - 1)] + transpose), at(bar0 + b), amp, 0.5f);
-        Dsp.LowPass1(tmp, 4500f, Fs, true);
-        for (int i = 0; i < tmp.Length; i++)
-        {
-            m.leadL[i] += tmp[i] * 0.55f;
-            m.leadR[i] += tmp[i] * 0.45f;
-        }
+            Bell(m.lead, Dsp.MidiToHz(chord.notes[Math.Min(tone, chord.notes.Length - 1)] + transpose), at(bar0 + b), amp, 0.5f);
     }
 
     static void Kick(float[] bus, double start, float amp)
