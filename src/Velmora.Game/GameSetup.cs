@@ -11,25 +11,40 @@ public static class GameSetup
     /// <summary>The scene the executable starts.</summary>
     public const string FirstScene = "Bootstrap";
 
+    /// <summary>The scene the loading screen passes through between two heavy scenes.</summary>
+    public const string EmptyScene = "Empty";
+
     public static void Register()
     {
         lock (s_lock)
         {
             if (s_registered) return;
             s_registered = true;
+            Templates.Register(AudioController.ASSET_PATH, AudioController.BuildTemplate);
             SceneRegistry.Register(FirstScene, BuildBootstrap);
+            SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
+            SceneRegistry.Register(EmptyScene, static _ => { });
         }
     }
 
     static void BuildBootstrap(Scene scene)
     {
-        var go = new GameObject("Bootstrap");
-        go.AddComponent<BootMarker>();
+        // Before anything of the first scene wakes.
+        ApplicationState.RunOnStart();
+        var go = new GameObject(nameof(PreInitialize));
+        var pre = go.AddComponent<PreInitialize>();
+        pre.audioController = ObjectHelper.CloneResource<AudioController>(AudioController.ASSET_PATH);
+        pre.gameData = EasyDataAsset<GameData>.LoadAsset(GameData.ASSET_PATH);
+    }
+
+    static void BuildInitialize(Scene scene)
+    {
+        new GameObject("Initialize").AddComponent<InitializeMarker>();
     }
 }
 
-/// <summary>Says that the game is up; replaced by the real start-up sequence.</summary>
-internal sealed class BootMarker : Behaviour
+/// <summary>Stands in the scene "Initialize" until its manager and start screen are there.</summary>
+internal sealed class InitializeMarker : Behaviour
 {
-    public override void Start() => Debug.Log("[Velmora] started");
+    public override void Start() => Debug.Log("[Velmora] scene Initialize is up");
 }

@@ -73,6 +73,7 @@ public static class Resources
 internal sealed class ResourceCache
 {
     readonly Dictionary<(string, Type), EngineObject> _cache = new();
+    readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
 
     public EngineObject? Load(string path, Type type)
     {
@@ -87,8 +88,12 @@ internal sealed class ResourceCache
         bool wantsObject = type == typeof(EngineObject) || type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type);
         if (wantsObject && Templates.Get(path) is { } build)
         {
-            var template = BuildTemplate(path, build);
-            if (template is null) return null;
+            if (!_templates.TryGetValue(path, out var template) || template.destroyed)
+            {
+                template = BuildTemplate(path, build);
+                if (template is null) return null;
+                _templates[path] = template;
+            }
             if (type == typeof(EngineObject) || type == typeof(GameObject)) return template;
             return template.GetComponent(type);
         }
@@ -172,6 +177,13 @@ internal sealed class ResourceCache
     public void UnloadUnused()
     {
         foreach (var key in _cache.Where(kv => kv.Value is TextAsset).Select(kv => kv.Key).ToList()) _cache.Remove(key);
+    }
+
+    /// <summary>The runtime is torn down: its loaded assets read as unloaded.</summary>
+    public void Abandon()
+    {
+        foreach (var asset in _cache.Values) asset.destroyed = true;
+        _cache.Clear();
     }
 
     public void Forget(EngineObject asset)

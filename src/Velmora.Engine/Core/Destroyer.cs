@@ -97,6 +97,8 @@ internal sealed class Destroyer
         foreach (var child in go.transform.childList.ToArray()) CallOnDestroy(child.gameObject);
     }
 
+    internal static void MarkAbandoned(GameObject go) => MarkDestroyed(go);
+
     static void MarkDestroyed(GameObject go)
     {
         go.destroyed = true;

@@ -197,5 +197,8 @@ public sealed class EngineRuntime
             try { s.Shutdown(); } catch (Exception e) { Debug.LogException(e); }
         }
         try { Backend.Detach(); } catch (Exception e) { Debug.LogException(e); }
+        // A replaced world is gone: statics that still point into it must read its objects as none.
+        Scenes.Abandon();
+        Resources.Abandon();
     }
 }

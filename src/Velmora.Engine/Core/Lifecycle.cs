@@ -125,6 +125,8 @@ internal static class Lifecycle
         if (!b.systemActive) return;
         b.RaiseSystemActiveChanged(true);
         var rt = EngineRuntime.Current;
+        // Pause and quit reach every enabled behaviour, started or not.
+        if ((b.callbacks & CallbackFlags.AppEvents) != 0) rt.Dispatch[DispatchLists.AppEvents].Add(b);
         if (!b.started)
         {
             if (!b.startQueued)

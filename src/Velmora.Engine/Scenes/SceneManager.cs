@@ -208,6 +208,13 @@ internal sealed class SceneSystem
         return scene;
     }
 
+    /// <summary>The runtime is torn down: every object it holds reads as destroyed, without callbacks.</summary>
+    public void Abandon()
+    {
+        foreach (var scene in Loaded.Append(Kept).Append(Templates).Append(Limbo))
+            foreach (var root in scene.roots) Destroyer.MarkAbandoned(root);
+    }
+
     void Unload(Scene scene, bool replaceActive = true)
     {
         if (!scene.isLoaded || scene.kept || scene.template) return;

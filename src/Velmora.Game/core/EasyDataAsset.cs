@@ -1,0 +1,17 @@
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Base of the game's data assets. Each one has a static resources path (ASSET_PATH) and a static
+/// instance that its accessor fills on first use with <see cref="LoadAsset"/>.
+/// </summary>
+public abstract class EasyDataAsset<T> : DataAsset where T : EasyDataAsset<T>
+{
+    /// <summary>The asset at the path when it is a <typeparamref name="T"/>; null when nothing (or something else) is there.</summary>
+    public static T? LoadAsset(string path)
+    {
+        var asset = Resources.Load(path, typeof(T)) as T;
+        return asset == null ? null : asset;
+    }
+}

@@ -1,0 +1,94 @@
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests.Core;
+
+public class PlatformTests
+{
+    [Theory]
+    [InlineData("https://example.org/page?x=1", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:someone@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.org; rm -rf /", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_addresses_open(string url, bool opens)
+    {
+        var backend = new NullBackend();
+        using var host = new HeadlessHost(backend: backend);
+        Assert.Equal(opens, Application.OpenURL(url));
+        Assert.Equal(opens ? 1 : 0, backend.OpenedUrls.Count);
+    }
+
+    [Fact]
+    public void Platform_prefs_persist_in_the_data_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velmora-prefs-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (new HeadlessHost(dataPath: dir))
+            {
+                PlatformPrefs.SetInt("a", 3);
+                PlatformPrefs.SetString("b", "x");
+                PlatformPrefs.Save();
+            }
+            using (new HeadlessHost(dataPath: dir))
+            {
+                Assert.Equal(3, PlatformPrefs.GetInt("a"));
+                Assert.Equal("x", PlatformPrefs.GetString("b"));
+                Assert.Equal(7, PlatformPrefs.GetInt("missing", 7));
+            }
+            File.WriteAllText(Path.Combine(dir, PlatformPrefs.FileName), "{ not json");
+            using (var host = new HeadlessHost(dataPath: dir))
+            {
+                Assert.Equal(0, PlatformPrefs.GetInt("a"));
+                Assert.Contains(host.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("could not be read"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_behaviours_once()
+    {
+        using var host = new HeadlessHost();
+        var l = new GameObject("l").AddComponent<AppListener>();
+        host.Runtime.RaisePause(true);
+        host.Runtime.RaisePause(false);
+        Application.Quit();
+        host.Step();
+        host.Runtime.RaiseQuit();
+        Assert.Equal(new[] { "pause True", "pause False", "quit" }, l.events);
+    }
+
+    sealed class AppListener : Behaviour
+    {
+        public readonly List<string> events = new();
+        public override void OnApplicationPause(bool paused) => events.Add($"pause {paused}");
+        public override void OnApplicationQuit() => events.Add("quit");
+    }
+
+    [Fact]
+    public void Time_clamps_large_frames_and_stops_fixed_steps_at_zero_scale()
+    {
+        using var host = new HeadlessHost(frameTime: 1f);
+        var f = new GameObject("f").AddComponent<FixedCounter>();
+        host.Step();
+        Assert.Equal(Time.maximumDeltaTime, Time.deltaTime, 5);
+        Assert.Equal(1f, Time.unscaledDeltaTime);
+        int steps = f.count;
+        Time.timeScale = 0f;
+        host.RunFrames(3);
+        Assert.Equal(steps, f.count);
+        Assert.Equal(0f, Time.deltaTime);
+    }
+
+    sealed class FixedCounter : Behaviour
+    {
+        public int count;
+        public override void FixedUpdate() => count++;
+    }
+}
