@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Velmora.Engine;
 
@@ -30,6 +31,7 @@ public sealed class InputActionAsset : DataAsset
 
     public string ToJson() => Resources.ToJson(this);
 
+    [JsonIgnore]
     public bool enabled
     {
         get
@@ -128,8 +130,10 @@ public sealed class InputActionMap
     [NonSerialized] internal InputActionAsset? asset;
     [NonSerialized] bool _enabled;
 
+    [JsonIgnore]
     public bool enabled => _enabled;
 
+    [JsonIgnore]
     public InputActionAsset? actionAsset => asset;
 
     public void Enable()
@@ -237,8 +241,10 @@ public sealed class InputAction
     [NonSerialized] CompiledAction? _compiled;
     [NonSerialized] InputActionSystem? _registeredIn;
 
+    [JsonIgnore]
     public InputActionMap? actionMap => map;
 
+    [JsonIgnore]
     public bool enabled => _enabled;
 
     /// <summary>Raised when the action starts being actuated (after Update, in the frame it happened).</summary>
@@ -340,8 +346,10 @@ public sealed class InputAction
     /// </summary>
     public bool WasPerformedThisFrame() => _enabled && Compiled.Performed(InputState.Current);
 
+    [JsonIgnore]
     public bool triggered => WasPerformedThisFrame();
 
+    [JsonIgnore]
     public InputActionPhase phase
     {
         get

@@ -34,7 +34,7 @@ public class SynthTests
             Assert.InRange(v, -1f, 1f);
             sum += v * v;
         }
-        float rms = (float)Math.Sqrt(sum / d.Length);
+        float rms = (float)System.Math.Sqrt(sum / d.Length);
         // Heard, and not a wall of sound: loud presets stay below what would drown the mix.
         Assert.InRange(rms, 0.02f, 0.32f);
     }
@@ -91,7 +91,7 @@ public class SynthTests
             float a = d[i], b = d[(i + tone) % d.Length];
             num += a * b; da += a * a; db += b * b;
         }
-        double corr = num / Math.Sqrt(da * db);
+        double corr = num / System.Math.Sqrt(da * db);
         Assert.True(corr > 0.6, $"class {cls}: correlation over one cycle is {corr:0.00}");
     }
 
@@ -151,6 +151,6 @@ internal static class SynthEnginesProbe
     {
         var tone = SynthEngines.ForClass(cls);
         int cycles = (int)MathF.Round(tone.cycleHz * loopFrames / Synth.SampleRate);
-        return (int)Math.Round((double)loopFrames / cycles);
+        return (int)System.Math.Round((double)loopFrames / cycles);
     }
 }

@@ -238,6 +238,21 @@ public class InputActionTests
         Assert.Null(InputActionAsset.FromJson("{ not json"));
     }
 
+    [Fact]
+    public void AnAssetWrittenOutReadsBackTheSame()
+    {
+        using var host = new HeadlessHost();
+        var json = Load().ToJson();
+        var again = InputActionAsset.FromJson(json);
+        Assert.NotNull(again);
+        again!.Enable();
+        S.SetKey(KeyCode.UpArrow, true);
+        S.mouseDelta = new Vector2(4, 8);
+        Assert.Equal(1f, again["Vehicle/Throttle"].ReadFloat());
+        Assert.Equal(new Vector2(1, 2), again["Camera/Orbit"].ReadVector2());
+        Assert.Equal(3, again.maps.Count);
+    }
+
     [Theory]
     [InlineData("normalize(min=1,max=-1,zero=1)", 1f, 0f)]
     [InlineData("normalize(min=1,max=-1,zero=1)", -1f, 1f)]
