@@ -47,8 +47,9 @@ internal sealed class CanvasPainter : ICanvasPainter
         int n = vertices.Length - vertices.Length % 3;
         if (n == 0) return;
         uint tex = _gpu.TextureId(texture);
-        Rlgl.SetTexture(tex);
+        // The texture after Begin: a change of draw mode (text draws quads) resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         for (int i = 0; i < n; i++)
         {
             ref readonly var v = ref vertices[i];
