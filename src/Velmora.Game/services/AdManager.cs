@@ -79,11 +79,8 @@ public sealed class AdManager : ManagedSingleton<AdManager>
 
     static bool advertisingRemoved => GameData.instance.removeAdvertise;
 
-    // The game is silent while an ad is on screen: the master volume of every sound.
-    static void SetAdVolume(float volume)
-    {
-        if (AudioController.exists) AudioController.instance.allVolume = volume;
-    }
+    // The game is silent while an ad is on screen.
+    static void SetAdVolume(float volume) => AudioListener.volume = volume;
 
     /// <summary>Starts the network and the first interstitial interval.</summary>
     public void Init()

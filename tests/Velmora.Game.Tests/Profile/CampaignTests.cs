@@ -165,15 +165,18 @@ public class CampaignTests
         foreach (var f in typeof(RaceData).GetFields())
             Assert.Equal(f.GetValue(source), f.GetValue(copy));
         Assert.Null(copy.GetMapBanner());
-        var banner = new Texture2D(2, 2) { name = source.mapNameBanner };
+        var banner = Picture(source.mapNameBanner);
         d.mapBanners = [banner];
         Assert.Same(banner, copy.GetMapBanner());
-        var mini = new Texture2D(2, 2) { name = "Dust Raceway" };
+        var mini = Picture("Dust Raceway");
         d.miniMaps = [mini];
         Assert.Same(mini, d.GetMiniMapSprite(5));
         Assert.Null(d.GetMiniMapSprite(6));
         Assert.Null(d.GetMiniMapSprite(40));
     }
+
+    static Sprite Picture(string name)
+        => Sprite.Create(new Texture2D(2, 2), new Rect(0f, 0f, 2f, 2f), new System.Numerics.Vector2(0.5f, 0.5f), name: name);
 
     [Fact]
     public void WorldRecord_runs_name_the_service_identifier_of_the_platform()

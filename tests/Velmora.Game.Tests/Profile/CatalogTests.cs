@@ -259,6 +259,19 @@ public class CatalogTests
     }
 
     [Fact]
+    public void The_asset_writes_out_and_reads_back_with_the_same_catalog()
+    {
+        using var w = new ProfileWorld();
+        var again = Resources.FromJson<GameData>(Resources.ToJson(w.Data), "again")!;
+        Assert.Equal(w.Data.motorbikeDatas.Select(b => (b.ID, b.speed, b.upgradeRequireds[4].coin)), again.motorbikeDatas.Select(b => (b.ID, b.speed, b.upgradeRequireds[4].coin)));
+        Assert.Equal(w.Data.helmetDatas.Length, again.helmetDatas.Length);
+        Assert.Equal(w.Data.campaignGroupDatas[2].championships[3].mapName, again.campaignGroupDatas[2].championships[3].mapName);
+        var empty = Resources.FromJson<GameData>(Resources.ToJson(DataAsset.CreateInstance<GameData>()), "empty")!;
+        Assert.Empty(empty.motorbikeDatas);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void A_record_field_that_does_not_read_keeps_its_default_and_is_reported()
     {
         using var w = new ProfileWorld();

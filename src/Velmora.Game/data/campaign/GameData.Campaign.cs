@@ -31,8 +31,8 @@ public sealed partial class GameData
     public PracticeRewardData practiceRewardData = new();
     public WorldRecordData[] worldRecordDatas = [];
     public WorldRecordRewardData[] worldRecordRewardDatas = [];
-    public Texture2D[] miniMaps = [];
-    public Texture2D[] mapBanners = [];
+    public Sprite[] miniMaps = [];
+    public Sprite[] mapBanners = [];
 
     /// <summary>The campaign is shown fully unlocked (saved as "unlockAllCampaign").</summary>
     [JsonIgnore]
@@ -108,7 +108,7 @@ public sealed partial class GameData
     };
 
     /// <summary>The minimap picture named like the track; null when there is none.</summary>
-    public Texture2D? GetMiniMapSprite(int trackNumber)
+    public Sprite? GetMiniMapSprite(int trackNumber)
     {
         string? name = GetMapName(trackNumber);
         if (name is null) return null;

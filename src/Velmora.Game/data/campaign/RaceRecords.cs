@@ -111,7 +111,7 @@ public class RaceData
     }
 
     /// <summary>The banner picture named "mapID-mapType" (such as "3-1"); null when none.</summary>
-    public Texture2D? GetMapBanner()
+    public Sprite? GetMapBanner()
     {
         string name = mapID.ToString(CultureInfo.InvariantCulture) + "-" + ((int)mapType).ToString(CultureInfo.InvariantCulture);
         foreach (var banner in GameData.instance.mapBanners)

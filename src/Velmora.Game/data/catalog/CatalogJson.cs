@@ -31,16 +31,16 @@ internal static class CatalogJson
     /// One record per object of the JSON array, in order. Entries that are not objects are left
     /// out with a log line; a field that does not read keeps its default.
     /// </summary>
-    public static T[] BuildRecords<T>(JsonElement array, string kind) where T : GameObjectData, new()
+    public static T[] BuildRecords<T>(JsonElement? records, string kind) where T : GameObjectData, new()
     {
-        if (array.ValueKind is JsonValueKind.Undefined or JsonValueKind.Null) return [];
+        if (records is not { } array || array.ValueKind is JsonValueKind.Undefined or JsonValueKind.Null) return [];
         if (array.ValueKind != JsonValueKind.Array)
         {
             Debug.LogError($"[GameData] '{kind}' is not a list of records; the catalog has none");
             return [];
         }
         int serial = ++s_serial;
-        var records = new List<T>(array.GetArrayLength());
+        var built = new List<T>(array.GetArrayLength());
         int index = 0;
         foreach (var element in array.EnumerateArray())
         {
@@ -56,9 +56,9 @@ internal static class CatalogJson
             Templates.Register(path, () => BuildTemplate<T>(json, source));
             var template = Resources.Load<GameObject>(path);
             var record = template == null ? null : template.GetComponent<T>();
-            if (record is not null) records.Add(record);
+            if (record is not null) built.Add(record);
         }
-        return records.ToArray();
+        return built.ToArray();
     }
 
     static GameObject BuildTemplate<T>(JsonElement json, string source) where T : GameObjectData, new()

@@ -23,13 +23,14 @@ public sealed partial class GameData
     [JsonIgnore] public PerformanceData[] tireDatas = [];
     [JsonIgnore] public PerformanceData[] engineOilDatas = [];
 
-    // The item records are written in the asset as JSON objects and become template components.
-    [JsonInclude, JsonPropertyName("motorbikeDatas")] JsonElement _motorbikeRecords;
-    [JsonInclude, JsonPropertyName("riderDatas")] JsonElement _riderRecords;
-    [JsonInclude, JsonPropertyName("suitDatas")] JsonElement _suitRecords;
-    [JsonInclude, JsonPropertyName("helmetDatas")] JsonElement _helmetRecords;
-    [JsonInclude, JsonPropertyName("tireDatas")] JsonElement _tireRecords;
-    [JsonInclude, JsonPropertyName("engineOilDatas")] JsonElement _engineOilRecords;
+    // The item records are written in the asset as JSON objects and become template components; the
+    // text stays, so writing the asset out gives the catalog as it was read.
+    [JsonInclude, JsonPropertyName("motorbikeDatas")] JsonElement? _motorbikeRecords = null;
+    [JsonInclude, JsonPropertyName("riderDatas")] JsonElement? _riderRecords = null;
+    [JsonInclude, JsonPropertyName("suitDatas")] JsonElement? _suitRecords = null;
+    [JsonInclude, JsonPropertyName("helmetDatas")] JsonElement? _helmetRecords = null;
+    [JsonInclude, JsonPropertyName("tireDatas")] JsonElement? _tireRecords = null;
+    [JsonInclude, JsonPropertyName("engineOilDatas")] JsonElement? _engineOilRecords = null;
 
     /// <summary>Items every profile starts with.</summary>
     public int DEFAULT_MOTORBIKE_ID;
@@ -39,9 +40,9 @@ public sealed partial class GameData
     public int DEFAULT_SUIT_ID;
     public int DEFAULT_HELMET_ID;
 
-    public Texture2D[] helmetIcons = [];
-    public Texture2D[] suitIcons = [];
-    public Texture2D[] sponsorSprites = [];
+    public Sprite[] helmetIcons = [];
+    public Sprite[] suitIcons = [];
+    public Sprite[] sponsorSprites = [];
 
     public UpgradePieceData[] upgradePieceDatas = [];
     public UpgradePieceData[] iOS_upgradePieceDatas = [];
@@ -84,8 +85,6 @@ public sealed partial class GameData
         helmetDatas = CatalogJson.BuildRecords<HelmetData>(_helmetRecords, "helmetDatas");
         tireDatas = CatalogJson.BuildRecords<PerformanceData>(_tireRecords, "tireDatas");
         engineOilDatas = CatalogJson.BuildRecords<PerformanceData>(_engineOilRecords, "engineOilDatas");
-        // The text is not needed once the records stand.
-        _motorbikeRecords = _riderRecords = _suitRecords = _helmetRecords = _tireRecords = _engineOilRecords = default;
     }
 
     // ---- lookups (linear scans; not found is null or -1) ----
