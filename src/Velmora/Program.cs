@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine;
+using Velmora.Engine.Raylib;
 using Velmora.Game;
 
 namespace Velmora;
@@ -12,7 +13,10 @@ public static class Program
         usage: Velmora [options]
           --headless          run the game loop without a window, sound or GPU
           --frames N          stop after N frames (headless: as fast as the CPU allows)
+          --screenshot FILE   save the last frame as a PNG picture (with --frames)
           --help              show this text
+
+        keys: F11 or Alt+Enter switch fullscreen, F12 saves a picture to the pictures folder.
         """;
 
     public static int Main(string[] args)
@@ -34,7 +38,50 @@ public static class Program
         }
 
         GameSetup.Register();
-        return RunHeadless(options);
+        // Layout measures with the system's fonts in both modes, so a headless run lays out as drawn.
+        SystemFonts.Install();
+        if (options.Headless)
+        {
+            if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs a window; ignored with --headless");
+            return RunHeadless(options);
+        }
+        return RunWindowed(options);
+    }
+
+    static int RunWindowed(Options o)
+    {
+        if (!RaylibWindow.TryOpen(1280, 720, "Velmora", hidden: false, out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 3;
+        }
+        var backend = new RaylibBackend();
+        var runtime = EngineRuntime.Reset(backend);
+        try
+        {
+            runtime.LoadSceneNow(GameSetup.FirstScene);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double last = 0;
+            int frame = 0;
+            while (!runtime.QuitRequested && (o.Frames is not { } max || frame < max))
+            {
+                if (RaylibWindowEvents.CloseRequested()) break;
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = (float)Math.Clamp(now - last, 1e-4, 0.25);
+                last = now;
+                frame++;
+                if (o.Screenshot is { } shot && o.Frames is { } n && frame == n) ScreenCapture.CaptureScreenshot(shot);
+                runtime.Frame(dt, now);
+            }
+            runtime.RaiseQuit();
+            Debug.Log($"[Velmora] window closed after {frame} frames");
+            return 0;
+        }
+        finally
+        {
+            EngineRuntime.Reset(new NullBackend());
+            RaylibWindow.Close();
+        }
     }
 
     static int RunHeadless(Options o)
@@ -63,12 +110,13 @@ public static class Program
     }
 }
 
-internal sealed record Options(bool Headless, int? Frames, bool Help)
+internal sealed record Options(bool Headless, int? Frames, bool Help, string? Screenshot = null)
 {
     public static bool TryParse(string[] args, out Options options, out string error)
     {
         bool headless = false, help = false;
         int? frames = null;
+        string? screenshot = null;
         error = "";
         options = new Options(false, null, false);
         for (int i = 0; i < args.Length; i++)
@@ -85,12 +133,21 @@ internal sealed record Options(bool Headless, int? Frames, bool Help)
                     }
                     frames = n;
                     break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--screenshot needs a file name";
+                        return false;
+                    }
+                    screenshot = args[++i];
+                    break;
                 default:
                     error = $"unknown option '{args[i]}'";
                     return false;
             }
         }
-        options = new Options(headless, frames, help);
+        if (screenshot is not null && frames is null) frames = 60;
+        options = new Options(headless, frames, help, screenshot);
         return true;
     }
 }

@@ -114,6 +114,8 @@ internal sealed class ResourceCache
             return asset;
         }
 
+        if (type == typeof(AudioClip)) return AudioFiles.LoadResource(path);
+
         if (type == typeof(TextAsset) || type == typeof(EngineObject))
         {
             var file = FindTextFile(path);

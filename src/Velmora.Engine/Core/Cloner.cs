@@ -240,7 +240,8 @@ internal static class Cloner
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 var ft = f.FieldType;
-                if (ft == typeof(string)) continue;
+                // Primitives hold a field of their own type: stop there or the walk never ends.
+                if (ft == typeof(string) || ft.IsPrimitive || ft.IsEnum || ft.IsPointer) continue;
                 if (!ft.IsValueType) return false;
                 if (!IsAllValue(ft)) return false;
             }

@@ -34,13 +34,31 @@ public interface IBackend
 public class NullBackend : IBackend
 {
     string _clipboard = "";
+    EngineRuntime? _runtime;
+    readonly List<Camera> _cameras = new();
 
     public virtual string Name => "null";
     public virtual bool IsHeadless => true;
-    public virtual void Attach(EngineRuntime runtime) { }
-    public virtual void Detach() { }
+    public virtual void Attach(EngineRuntime runtime) => _runtime = runtime;
+    public virtual void Detach() => _runtime = null;
     public virtual void BeginFrame() { }
-    public virtual void Render() { }
+
+    /// <summary>Nothing is drawn, but cameras raise their render events and the canvas lays itself out as in a window.</summary>
+    public virtual void Render()
+    {
+        if (_runtime is null) return;
+        RenderWorld.Current.lineCount = 0;
+        RenderWorld.Current.SortedCameras(_cameras);
+        foreach (var cam in _cameras)
+        {
+            Camera.current = cam;
+            Camera.RaisePreRender(cam);
+            Camera.RaisePostRender(cam);
+        }
+        Camera.current = null;
+        _runtime.DrawOverlays(NullCanvasPainter.Instance);
+    }
+
     public virtual void EndFrame() { }
     public virtual string GetClipboard() => _clipboard;
     public virtual void SetClipboard(string text) => _clipboard = text ?? "";

@@ -28,4 +28,10 @@ public abstract class BillboardRenderer : Behaviour
 
     /// <summary>How many quads there are now (the backend sizes its buffer with it).</summary>
     public abstract int billboardCount { get; }
+
+    [NonSerialized] internal int renderIndex = -1;
+
+    // Derived types that override these must call the base so drawing finds them.
+    private protected override void OnSystemActiveChanged(bool active) => RenderWorld.Current.Set(this, active);
+    private protected override void OnSystemDestroy() => RenderWorld.Current.Set(this, false);
 }

@@ -15,6 +15,10 @@ public sealed class Mesh : EngineObject
     Color32[] _colors = Array.Empty<Color32>();
     readonly List<int[]> _submeshes = new() { Array.Empty<int>() };
     Bounds _bounds;
+    bool _boundsDirty;
+
+    /// <summary>Backend data (the GPU buffers); never copied.</summary>
+    [NonSerialized] internal object? native;
 
     public Mesh() { }
 
@@ -33,7 +37,7 @@ public sealed class Mesh : EngineObject
     public Vector3[] vertices
     {
         get => (Vector3[])_vertices.Clone();
-        set { _vertices = value ?? Array.Empty<Vector3>(); Changed(); }
+        set { _vertices = value ?? Array.Empty<Vector3>(); _boundsDirty = true; Changed(); }
     }
 
     public Vector3[] normals
@@ -101,12 +105,67 @@ public sealed class Mesh : EngineObject
     public Color32[] ColorsBuffer => _colors;
     public int[] IndexBuffer(int submesh) => _submeshes[submesh];
 
-    public void MarkChanged() => Changed();
+    /// <summary>Marks the data changed after writing the buffers; the bounds follow the vertices.</summary>
+    // List setters for builders: the arrays are reused when the length stays the same.
+    public void SetVertices(List<Vector3> v) { Copy(v, ref _vertices); _boundsDirty = true; Changed(); }
+    public void SetNormals(List<Vector3> v) { Copy(v, ref _normals); Changed(); }
+    public void SetUVs(int channel, List<Vector2> v) { if (channel == 0) { Copy(v, ref _uv); Changed(); } }
+    public void SetColors(List<Color32> v) { Copy(v, ref _colors); Changed(); }
 
+    public void SetTriangles(List<int> indices, int submesh)
+    {
+        if (submesh >= _submeshes.Count) subMeshCount = submesh + 1;
+        var a = _submeshes[submesh];
+        Copy(indices, ref a);
+        _submeshes[submesh] = a;
+        Changed();
+    }
+
+    static void Copy<T>(List<T> from, ref T[] to)
+    {
+        if (from is null) { to = Array.Empty<T>(); return; }
+        if (to.Length != from.Count) to = new T[from.Count];
+        from.CopyTo(to);
+    }
+
+    public void MarkChanged()
+    {
+        _boundsDirty = true;
+        Changed();
+    }
+
+    /// <summary>Box around the vertices: follows vertex changes unless set by hand.</summary>
     public Bounds bounds
     {
-        get => _bounds;
-        set => _bounds = value;
+        get
+        {
+            if (_boundsDirty) RecalculateBounds();
+            return _bounds;
+        }
+        set
+        {
+            _bounds = value;
+            _boundsDirty = false;
+        }
+    }
+
+    /// <summary>A separate copy of all the data.</summary>
+    public Mesh Copy()
+    {
+        var m = new Mesh(name)
+        {
+            _vertices = (Vector3[])_vertices.Clone(),
+            _normals = (Vector3[])_normals.Clone(),
+            _uv = (Vector2[])_uv.Clone(),
+            _colors = (Color32[])_colors.Clone(),
+            _bounds = _bounds,
+            _boundsDirty = _boundsDirty,
+            isDynamic = isDynamic,
+        };
+        m._submeshes.Clear();
+        foreach (var s in _submeshes) m._submeshes.Add((int[])s.Clone());
+        m.version = 1;
+        return m;
     }
 
     public void Clear()
@@ -118,11 +177,13 @@ public sealed class Mesh : EngineObject
         _submeshes.Clear();
         _submeshes.Add(Array.Empty<int>());
         _bounds = default;
+        _boundsDirty = false;
         Changed();
     }
 
     public void RecalculateBounds()
     {
+        _boundsDirty = false;
         if (_vertices.Length == 0) { _bounds = default; return; }
         var min = _vertices[0];
         var max = _vertices[0];

@@ -100,3 +100,13 @@ public interface ICanvasPainter
     /// <summary>Limits drawing to a screen rectangle; null draws everywhere.</summary>
     void SetClip(Rect? screenRect);
 }
+
+/// <summary>A painter that draws nothing (headless).</summary>
+public sealed class NullCanvasPainter : ICanvasPainter
+{
+    public static readonly NullCanvasPainter Instance = new();
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices) { }
+    public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 origin, float size, Color color, FontStyle style = FontStyle.Normal) { }
+    public void SetClip(Rect? screenRect) { }
+}

@@ -72,6 +72,15 @@ public sealed class Texture2D : Texture
 
     /// <summary>Marks the pixels changed; the backend uploads them before the next draw.</summary>
     public void Apply() => version++;
+
+    /// <summary>Apply with the mipmap switch the game's code passes; mipmaps follow the filter mode.</summary>
+    public void Apply(bool updateMipmaps, bool makeNoLongerReadable = false) => version++;
+
+    /// <summary>Copies pixels of this frame's picture (origin bottom left) to (destX, destY); see <see cref="ScreenCapture.ReadScreenPixels"/>.</summary>
+    public bool ReadPixels(Rect source, int destX, int destY) => ScreenCapture.ReadScreenPixels(this, source, destX, destY);
+
+    /// <summary>Backend data (the GPU texture); never copied.</summary>
+    [NonSerialized] internal object? native;
 }
 
 /// <summary>A texture a camera draws into (the minimap); headless it has a size and no pixels.</summary>
@@ -92,5 +101,44 @@ public sealed class RenderTexture : Texture
     /// <summary>Backend data (the GPU target); nothing to copy.</summary>
     [NonSerialized] internal object? native;
 
-    public void Release() => native = null;
+    /// <summary>Frees the GPU target; it is made again when next drawn into.</summary>
+    public void Release()
+    {
+        if (native is IDisposable d) d.Dispose();
+        native = null;
+    }
+
+    static readonly List<RenderTexture> s_free = new();
+
+    /// <summary>A render texture from a pool (image effects); give it back with <see cref="ReleaseTemporary"/>.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        lock (s_free)
+        {
+            for (int i = s_free.Count - 1; i >= 0; i--)
+            {
+                var rt = s_free[i];
+                if (rt.width == width && rt.height == height && rt.depth == depthBuffer)
+                {
+                    s_free.RemoveAt(i);
+                    return rt;
+                }
+            }
+        }
+        return new RenderTexture(width, height, depthBuffer) { name = "Temporary" };
+    }
+
+    public static void ReleaseTemporary(RenderTexture? rt)
+    {
+        if (rt is null || !rt) return;
+        lock (s_free)
+        {
+            if (s_free.Contains(rt)) return;
+            // Keep a few; more than that were a burst and go back to the GPU.
+            if (s_free.Count >= 16) { s_free[0].Release(); s_free.RemoveAt(0); }
+            s_free.Add(rt);
+        }
+    }
 }

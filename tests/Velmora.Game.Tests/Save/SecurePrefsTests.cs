@@ -178,3 +178,23 @@ public class SecurePrefsTests
         Assert.Equal("P ", SecurePrefs.keyPrefix);
     }
 }
+
+public class SavedCountTests
+{
+    [Theory]
+    [InlineData(2_000_000_000)]
+    [InlineData(-5)]
+    public void A_damaged_list_count_cannot_run_away(int savedCount)
+    {
+        using var w = new SaveWorld();
+        SecurePrefs.keyPrefix = "[GameData] ";
+        SecurePrefs.SetProtectedInt("bikes.Count", savedCount);
+        var loaded = new List<int>();
+        SecurePrefs.LoadPrefsList("bikes", loaded, () => SecurePrefs.GetProtectedInt("ID", 0));
+        Assert.InRange(loaded.Count, 0, PlayerPrefsFile.entries.Count);
+        var map = new Dictionary<int, int>();
+        SecurePrefs.SetProtectedInt("map.Count", savedCount);
+        SecurePrefs.LoadPrefsDictionary<int, int>("map", map, () => SecurePrefs.GetProtectedInt("k", 0), () => 1);
+        Assert.InRange(map.Count, 0, 1);
+    }
+}

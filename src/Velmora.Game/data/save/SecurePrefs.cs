@@ -121,7 +121,7 @@ public static class SecurePrefs
         {
             keyPrefix = p;
             list.Clear();
-            int count = GetProtectedInt("Count", 0);
+            int count = SaneCount(GetProtectedInt("Count", 0), name);
             for (int i = 0; i < count; i++)
             {
                 keyPrefix = ItemPrefix(p, i, null);
@@ -168,7 +168,7 @@ public static class SecurePrefs
         {
             keyPrefix = p;
             map.Clear();
-            int count = GetProtectedInt("Count", 0);
+            int count = SaneCount(GetProtectedInt("Count", 0), name);
             for (int i = 0; i < count; i++)
             {
                 keyPrefix = ItemPrefix(p, i, ".Key.");
@@ -183,6 +183,15 @@ public static class SecurePrefs
         {
             keyPrefix = p0;
         }
+    }
+
+    /// <summary>A saved count can be damaged: a list never holds more items than the file has entries.</summary>
+    static int SaneCount(int count, string name)
+    {
+        int limit = PlayerPrefsFile.entries.Count;
+        if (count >= 0 && count <= limit) return count;
+        Debug.LogWarning($"[SecurePrefs] saved count {count} of '{name}' is impossible for a file of {limit} entries; reading {Math.Clamp(count, 0, limit)}");
+        return Math.Clamp(count, 0, limit);
     }
 
     static string ItemPrefix(string p, int index, string? tail)

@@ -1,0 +1,67 @@
+using BenchmarkDotNet.Attributes;
+using Velmora.Engine;
+using Velmora.Game;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The settings on the pause path: writing every setting into the table (no disk), and reading
+/// them all back as at start-up.
+/// </summary>
+[MemoryDiagnoser]
+public class SettingsBench
+{
+    HeadlessHost _host = null!;
+    GameSetting _settings = null!;
+
+    sealed class NoDisk : IPrefsFileLayer
+    {
+        public bool Exists(string path) => false;
+        public byte[] ReadAllBytes(string path) => throw new FileNotFoundException();
+        public void CreateFolder(string path) { }
+        public void Write(string path, ReadOnlySpan<byte> data) { }
+        public void Flush(string path) { }
+        public void Rename(string from, string to) { }
+        public void Delete(string path) { }
+    }
+
+    sealed class Quiet : IGraphicsQuality, ILanguageSettings
+    {
+        public void SetQualityLevel(int level) { }
+        public void SetVSyncCount(int count) { }
+        public void SetLodBeginLevel(int level) { }
+        public string systemLanguage => "English";
+        public bool IsKnownLanguage(string language) => language == "English";
+        public GameSetting.SpeedUnit SelectLanguage(string language) => GameSetting.SpeedUnit.KPH;
+        public void ApplyLanguage(string language) { }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameSetup.Register();
+        _host = new HeadlessHost();
+        PlayerPrefsFile.UseFileLayer(new NoDisk());
+        var quiet = new Quiet();
+        SettingsSeams.graphics = quiet;
+        SettingsSeams.language = quiet;
+        _settings = GameSetting.instance;
+        _settings.LoadSettings();
+        _settings.adminMotorbikes.Add(new GameSetting.AdminMotorbike { companyModelName = "Falcon", speed = 1f });
+        _settings.SaveSettings();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        PlayerPrefsFile.UseFileLayer(null);
+        _host.Dispose();
+    }
+
+    /// <summary>Inside a transaction, so only the table work is measured.</summary>
+    [Benchmark]
+    public bool SaveSettingsIntoTable() => SecurePrefs.RunAndSave(() => { _settings.SaveSettings(); return false; });
+
+    [Benchmark]
+    public void LoadSettings() => _settings.LoadSettings();
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>The GPU copy of a mesh: one vertex array per piece of at most 65,535 vertices.</summary>
+internal sealed unsafe class GpuMesh
+{
+    public sealed class Piece
+    {
+        public uint vao, vPos, vNorm, vUv, vCol, ebo;
+        public int vertexCount, indexCount;
+        public int[] subStart = Array.Empty<int>(), subCount = Array.Empty<int>();
+        public bool hasNormals, hasUv, hasColors, whole;
+    }
+
+    public readonly object Owner;
+    public readonly WeakReference<Mesh> Source;
+    public int version = -1;
+    public Piece[] pieces = Array.Empty<Piece>();
+
+    public GpuMesh(object owner, Mesh m)
+    {
+        Owner = owner;
+        Source = new WeakReference<Mesh>(m);
+    }
+
+    public void Free()
+    {
+        foreach (var p in pieces)
+        {
+            if (p.vao != 0) Rlgl.UnloadVertexArray(p.vao);
+            foreach (var b in new[] { p.vPos, p.vNorm, p.vUv, p.vCol, p.ebo }) if (b != 0) Rlgl.UnloadVertexBuffer(b);
+        }
+        pieces = Array.Empty<Piece>();
+    }
+}
+
+/// <summary>The GPU copy of a texture made in code.</summary>
+internal sealed class GpuTexture
+{
+    public readonly object Owner;
+    public readonly WeakReference<Texture2D> Source;
+    public uint id;
+    public int version = -1, width, height;
+    public FilterMode filter;
+    public TextureWrapMode wrap;
+
+    public GpuTexture(object owner, Texture2D t)
+    {
+        Owner = owner;
+        Source = new WeakReference<Texture2D>(t);
+    }
+
+    public void Free()
+    {
+        if (id != 0) Rlgl.UnloadTexture(id);
+        id = 0;
+    }
+}
+
+/// <summary>The GPU target of a render texture: a frame buffer with a colour texture and a depth buffer.</summary>
+internal sealed class GpuTarget : IDisposable
+{
+    public readonly object Owner;
+    public RenderTexture2D rt;
+    public int width, height;
+    public FilterMode filter = (FilterMode)(-1);
+
+    public GpuTarget(object owner, int w, int h)
+    {
+        Owner = owner;
+        width = w;
+        height = h;
+        rt = RL.LoadRenderTexture(w, h);
+    }
+
+    public void Dispose()
+    {
+        if (rt.Id == 0) return;
+        if (RaylibWindow.IsOpen) RL.UnloadRenderTexture(rt);
+        rt = default;
+    }
+}
+
+/// <summary>Uploads meshes and textures once and again only when their version changes; frees what the game let go.</summary>
+internal sealed unsafe class GpuResources
+{
+    const int GL_FLOAT = 0x1406, GL_UNSIGNED_BYTE = 0x1401;
+    const int TexMag = 0x2800, TexMin = 0x2801, WrapS = 0x2802, WrapT = 0x2803;
+    const int Nearest = 0x2600, Linear = 0x2601, LinearMipLinear = 0x2703, Repeat = 0x2901, ClampEdge = 0x812F;
+
+    readonly List<GpuMesh> _meshes = new();
+    readonly List<GpuTexture> _textures = new();
+    readonly List<GpuTarget> _targets = new();
+    readonly List<MeshChunk> _chunks = new();
+    readonly List<int[]> _subs = new();
+    Vector3[] _scratch3 = Array.Empty<Vector3>();
+    Vector2[] _scratch2 = Array.Empty<Vector2>();
+    Color32[] _scratchC = Array.Empty<Color32>();
+    int _sweep;
+
+    public uint WhiteTexture { get; private set; }
+
+    public void Init()
+    {
+        var white = stackalloc byte[4] { 255, 255, 255, 255 };
+        WhiteTexture = Rlgl.LoadTexture(white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    public GpuMesh? Get(Mesh mesh)
+    {
+        if (mesh.vertexCount == 0) return null;
+        if (mesh.native is not GpuMesh g || !ReferenceEquals(g.Owner, this))
+        {
+            g = new GpuMesh(this, mesh);
+            mesh.native = g;
+            _meshes.Add(g);
+        }
+        if (g.version != mesh.version) Upload(g, mesh);
+        return g.pieces.Length > 0 ? g : null;
+    }
+
+    void Upload(GpuMesh g, Mesh mesh)
+    {
+        g.version = mesh.version;
+        int n = mesh.vertexCount;
+        _subs.Clear();
+        for (int i = 0; i < mesh.subMeshCount; i++) _subs.Add(mesh.IndexBuffer(i));
+        bool hasN = mesh.NormalsSpan.Length == n, hasUv = mesh.UvSpan.Length == n, hasC = mesh.ColorsSpan.Length == n;
+        bool dyn = mesh.isDynamic;
+
+        // Same shape as before: rewrite the buffers in place.
+        if (g.pieces.Length == 1 && g.pieces[0].whole && g.pieces[0].vertexCount == n && n <= MeshSplitter.MaxVertices
+            && g.pieces[0].hasNormals == hasN && g.pieces[0].hasUv == hasUv && g.pieces[0].hasColors == hasC)
+        {
+            int bad = MeshSplitter.Split(n, _subs, _chunks);
+            var c = _chunks[0];
+            if (c.indexCount == g.pieces[0].indexCount)
+            {
+                var p = g.pieces[0];
+                fixed (Vector3* v = mesh.VerticesSpan) Rlgl.UpdateVertexBuffer(p.vPos, v, n * 12, 0);
+                if (hasN) fixed (Vector3* v = mesh.NormalsSpan) Rlgl.UpdateVertexBuffer(p.vNorm, v, n * 12, 0);
+                if (hasUv) fixed (Vector2* v = mesh.UvSpan) Rlgl.UpdateVertexBuffer(p.vUv, v, n * 8, 0);
+                if (hasC) fixed (Color32* v = mesh.ColorsSpan) Rlgl.UpdateVertexBuffer(p.vCol, v, n * 4, 0);
+                fixed (ushort* ix = c.indices) Rlgl.UpdateVertexBufferElements(p.ebo, ix, c.indexCount * 2, 0);
+                p.subStart = c.subStart;
+                p.subCount = c.subCount;
+                if (bad > 0) WarnBad(mesh, bad);
+                return;
+            }
+        }
+
+        g.Free();
+        int dropped = MeshSplitter.Split(n, _subs, _chunks);
+        if (dropped > 0) WarnBad(mesh, dropped);
+        var pieces = new GpuMesh.Piece[_chunks.Count];
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            var c = _chunks[i];
+            var p = new GpuMesh.Piece
+            {
+                vertexCount = c.vertexCount, indexCount = c.indexCount, subStart = c.subStart, subCount = c.subCount,
+                hasNormals = hasN, hasUv = hasUv, hasColors = hasC, whole = c.vertexMap is null,
+            };
+            p.vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(p.vao);
+            p.vPos = Load3(mesh.VerticesSpan, c, 0, dyn);
+            if (hasN) p.vNorm = Load3(mesh.NormalsSpan, c, 2, dyn);
+            if (hasUv) p.vUv = Load2(mesh.UvSpan, c, dyn);
+            if (hasC) p.vCol = LoadColors(mesh.ColorsSpan, c, dyn);
+            fixed (ushort* ix = c.indices) p.ebo = Rlgl.LoadVertexBufferElement(ix, Math.Max(2, c.indexCount * 2), dyn);
+            Rlgl.DisableVertexArray();
+            pieces[i] = p;
+        }
+        g.pieces = pieces;
+    }
+
+    static void WarnBad(Mesh mesh, int bad)
+        => Debug.LogWarning($"[Render] mesh '{mesh.name}': {bad} triangle(s) name vertices it does not have; they are not drawn");
+
+    uint Load3(ReadOnlySpan<Vector3> src, MeshChunk c, uint attrib, bool dyn)
+    {
+        ReadOnlySpan<Vector3> data = src;
+        if (c.vertexMap is { } map)
+        {
+            if (_scratch3.Length < map.Length) _scratch3 = new Vector3[map.Length];
+            for (int i = 0; i < map.Length; i++) _scratch3[i] = src[map[i]];
+            data = _scratch3.AsSpan(0, map.Length);
+        }
+        uint id;
+        fixed (Vector3* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * 12, dyn);
+        Rlgl.SetVertexAttribute(attrib, 3, GL_FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(attrib);
+        return id;
+    }
+
+    uint Load2(ReadOnlySpan<Vector2> src, MeshChunk c, bool dyn)
+    {
+        ReadOnlySpan<Vector2> data = src;
+        if (c.vertexMap is { } map)
+        {
+            if (_scratch2.Length < map.Length) _scratch2 = new Vector2[map.Length];
+            for (int i = 0; i < map.Length; i++) _scratch2[i] = src[map[i]];
+            data = _scratch2.AsSpan(0, map.Length);
+        }
+        uint id;
+        fixed (Vector2* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * 8, dyn);
+        Rlgl.SetVertexAttribute(1, 2, GL_FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(1);
+        return id;
+    }
+
+    uint LoadColors(ReadOnlySpan<Color32> src, MeshChunk c, bool dyn)
+    {
+        ReadOnlySpan<Color32> data = src;
+        if (c.vertexMap is { } map)
+        {
+            if (_scratchC.Length < map.Length) _scratchC = new Color32[map.Length];
+            for (int i = 0; i < map.Length; i++) _scratchC[i] = src[map[i]];
+            data = _scratchC.AsSpan(0, map.Length);
+        }
+        uint id;
+        fixed (Color32* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * 4, dyn);
+        Rlgl.SetVertexAttribute(3, 4, GL_UNSIGNED_BYTE, true, 0, 0);
+        Rlgl.EnableVertexAttribute(3);
+        return id;
+    }
+
+    /// <summary>The GL texture for any engine texture (render textures give their colour buffer); white for none.</summary>
+    public uint TextureId(Texture? t)
+    {
+        if (t is null || !t) return WhiteTexture;
+        if (t is RenderTexture rt) return Target(rt)?.rt.Texture.Id ?? WhiteTexture;
+        if (t is not Texture2D t2) return WhiteTexture;
+        if (t2.native is not GpuTexture g || !ReferenceEquals(g.Owner, this))
+        {
+            g = new GpuTexture(this, t2);
+            t2.native = g;
+            _textures.Add(g);
+        }
+        if (g.version != t2.version || g.filter != t2.filterMode || g.wrap != t2.wrapMode) Upload(g, t2);
+        return g.id == 0 ? WhiteTexture : g.id;
+    }
+
+    void Upload(GpuTexture g, Texture2D t)
+    {
+        bool mips = t.filterMode == FilterMode.Trilinear;
+        if (g.id == 0 || g.width != t.width || g.height != t.height || g.version == -1 || mips)
+        {
+            g.Free();
+            fixed (Color32* p = t.PixelsBuffer) g.id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            g.width = t.width;
+            g.height = t.height;
+            if (mips)
+            {
+                int levels = 1;
+                Rlgl.GenTextureMipmaps(g.id, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, &levels);
+            }
+        }
+        else
+        {
+            fixed (Color32* p = t.PixelsBuffer) Rlgl.UpdateTexture(g.id, 0, 0, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+        g.version = t.version;
+        g.filter = t.filterMode;
+        g.wrap = t.wrapMode;
+        SetParams(g.id, t.filterMode, t.wrapMode);
+    }
+
+    static void SetParams(uint id, FilterMode f, TextureWrapMode w)
+    {
+        int min = f switch { FilterMode.Point => Nearest, FilterMode.Trilinear => LinearMipLinear, _ => Linear };
+        Rlgl.TextureParameters(id, TexMin, min);
+        Rlgl.TextureParameters(id, TexMag, f == FilterMode.Point ? Nearest : Linear);
+        int wrap = w == TextureWrapMode.Repeat ? Repeat : ClampEdge;
+        Rlgl.TextureParameters(id, WrapS, wrap);
+        Rlgl.TextureParameters(id, WrapT, wrap);
+    }
+
+    /// <summary>The frame buffer of a render texture, made (again) when missing or resized.</summary>
+    public GpuTarget? Target(RenderTexture rt)
+    {
+        if (rt.native is GpuTarget g && ReferenceEquals(g.Owner, this) && g.rt.Id != 0 && g.width == rt.width && g.height == rt.height)
+        {
+            if (g.filter != rt.filterMode) { SetParams(g.rt.Texture.Id, rt.filterMode == FilterMode.Trilinear ? FilterMode.Bilinear : rt.filterMode, TextureWrapMode.Clamp); g.filter = rt.filterMode; }
+            return g;
+        }
+        if (rt.native is GpuTarget old && ReferenceEquals(old.Owner, this)) { old.Dispose(); _targets.Remove(old); }
+        var t = new GpuTarget(this, rt.width, rt.height);
+        if (t.rt.Id == 0) { Debug.LogWarning($"[Render] render texture {rt.width}x{rt.height} could not be made"); return null; }
+        rt.native = t;
+        _targets.Add(t);
+        SetParams(t.rt.Texture.Id, rt.filterMode == FilterMode.Trilinear ? FilterMode.Bilinear : rt.filterMode, TextureWrapMode.Clamp);
+        t.filter = rt.filterMode;
+        return t;
+    }
+
+    /// <summary>Every few seconds: frees GPU copies of meshes and textures that were destroyed or collected.</summary>
+    public void Sweep()
+    {
+        if (++_sweep < 300) return;
+        _sweep = 0;
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+        {
+            var g = _meshes[i];
+            if (!g.Source.TryGetTarget(out var m) || m.destroyed || !ReferenceEquals(m.native, g))
+            {
+                g.Free();
+                _meshes.RemoveAt(i);
+            }
+        }
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            var g = _textures[i];
+            if (!g.Source.TryGetTarget(out var t) || t.destroyed || !ReferenceEquals(t.native, g))
+            {
+                g.Free();
+                _textures.RemoveAt(i);
+            }
+        }
+        for (int i = _targets.Count - 1; i >= 0; i--)
+            if (_targets[i].rt.Id == 0) _targets.RemoveAt(i);
+    }
+
+    public void FreeAll()
+    {
+        foreach (var g in _meshes) g.Free();
+        foreach (var g in _textures) g.Free();
+        foreach (var t in _targets) t.Dispose();
+        _meshes.Clear();
+        _textures.Clear();
+        _targets.Clear();
+        if (WhiteTexture != 0) Rlgl.UnloadTexture(WhiteTexture);
+        WhiteTexture = 0;
+    }
+}

@@ -1,0 +1,449 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Draws every enabled camera's view. The engine's world is left-handed; the projection it hands
+/// over already maps that world to clip space, so the mirror happens there and winding follows:
+/// the engine's front faces (clockwise as seen) are the ones GL calls back faces, so GL's front
+/// faces are culled.
+/// </summary>
+internal sealed unsafe class SceneRenderer
+{
+    const int CullGlFront = 0, CullGlBack = 1;
+
+    readonly GpuResources _gpu;
+    readonly SceneShader _shader = new();
+    readonly List<Camera> _cams = new();
+    readonly List<ImageEffect> _effects = new();
+    readonly List<ImageEffect> _found = new();
+    Billboard[] _quads = new Billboard[256];
+    (float depth, int order, Renderer r, int sub)[] _blend = new (float, int, Renderer, int)[64];
+    int _blendCount;
+    uint _dotTexture;
+    int _state = -1;
+
+    public SceneRenderer(GpuResources gpu) => _gpu = gpu;
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>False when no camera drew to the screen last frame.</summary>
+    public bool DrewToScreen { get; private set; }
+
+    /// <summary>The frame buffer and viewport the current camera draws into (for image effects).</summary>
+    public uint CurrentFbo { get; private set; }
+    public (int x, int y, int w, int h) CurrentViewport { get; private set; }
+
+    /// <summary>The frame buffer that stands for the screen: 0 is the window, else the picture at the render size.</summary>
+    public uint ScreenFbo { get; set; }
+
+    void BindScreen()
+    {
+        if (ScreenFbo != 0) Rlgl.EnableFramebuffer(ScreenFbo); else Rlgl.DisableFramebuffer();
+    }
+
+    public bool Init()
+    {
+        if (!_shader.Load()) { Debug.LogError("[Render] the scene shader did not compile"); return false; }
+        _dotTexture = MakeDot();
+        return true;
+    }
+
+    public void Free()
+    {
+        _shader.Unload();
+        if (_dotTexture != 0 && RaylibWindow.IsOpen) Rlgl.UnloadTexture(_dotTexture);
+        _dotTexture = 0;
+    }
+
+    static uint MakeDot()
+    {
+        const int S = 32;
+        var px = new byte[S * S * 4];
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float dx = (x + 0.5f) / S * 2f - 1f, dy = (y + 0.5f) / S * 2f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                int i = (y * S + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * a * (3f - 2f * a) * 255f);
+            }
+        fixed (byte* p = px) return Rlgl.LoadTexture(p, S, S, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    /// <summary>Draws all cameras into their targets; <paramref name="screenW"/> x <paramref name="screenH"/> is the screen's frame buffer (<see cref="ScreenFbo"/>), left bound.</summary>
+    public void RenderAll(RenderWorld world, int screenW, int screenH)
+    {
+        DrawCalls = 0;
+        world.SortedCameras(_cams);
+        // Parts of the window no camera covers are black, never last frame's leftovers.
+        BindScreen();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        bool any = false;
+        foreach (var cam in _cams)
+        {
+            if (cam == null || !cam.isActiveAndEnabled) continue;
+            try { RenderCamera(world, cam, screenW, screenH); }
+            catch (Exception e) { Debug.LogException(e, cam); }
+            if (cam.targetTexture is null || !cam.targetTexture) any = true;
+        }
+        DrewToScreen = any;
+        if (!any)
+        {
+            // Nothing draws to the screen: a plain picture, not last frame's leftovers.
+            BindScreen();
+            Rlgl.Viewport(0, 0, screenW, screenH);
+            Rlgl.ClearColor(16, 18, 24, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Camera.current = null;
+        world.lineCount = 0;
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        BindScreen();
+    }
+
+    void RenderCamera(RenderWorld world, Camera cam, int screenW, int screenH)
+    {
+        Camera.current = cam;
+        Camera.RaisePreRender(cam);
+
+        GpuTarget? target = null;
+        int tw = screenW, th = screenH;
+        if (cam.targetTexture is { } rt && rt)
+        {
+            target = _gpu.Target(rt);
+            if (target is null) return;
+            tw = target.width;
+            th = target.height;
+        }
+        var r = cam.rect;
+        int vx = (int)MathF.Round(r.x * tw), vy = (int)MathF.Round(r.y * th);
+        int vw = Math.Max(1, (int)MathF.Round(r.width * tw)), vh = Math.Max(1, (int)MathF.Round(r.height * th));
+
+        // Image effects draw the camera into a texture first, then chain into the real target.
+        _effects.Clear();
+        cam.gameObject.GetComponents(_found);
+        foreach (var e in _found) if (e.isActiveAndEnabled) _effects.Add(e);
+        RenderTexture? effectSource = null;
+        uint fbo = target?.rt.Id ?? ScreenFbo;
+        int dx = vx, dy = vy;
+        if (_effects.Count > 0)
+        {
+            effectSource = RenderTexture.GetTemporary(vw, vh, 24);
+            var src = _gpu.Target(effectSource);
+            if (src is null) { RenderTexture.ReleaseTemporary(effectSource); effectSource = null; }
+            else { fbo = src.rt.Id; dx = 0; dy = 0; }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(dx, dy, vw, vh);
+        Clear(cam, dx, dy, vw, vh);
+
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.projectionMatrix;
+        var vp = view * proj;
+        var eye = cam.transform.position;
+        var fwd = cam.transform.forward;
+
+        var light = world.MainLight();
+        Vector3 toLight = light is not null ? -light.transform.forward : new Vector3(0.3f, 0.8f, -0.5f);
+        Vector3 lightColor = light is not null ? new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity : Vector3.Zero;
+        var amb = world.ambientLight * world.ambientIntensity;
+        _shader.SetFrame(Vector3.Normalize(toLight), lightColor, new Vector3(amb.r, amb.g, amb.b), eye,
+            world.fog, world.fogColor, world.fogMode, world.fogDensity, world.fogStart, world.fogEnd);
+
+        Span<Vector4> planes = stackalloc Vector4[6];
+        Planes(vp, planes);
+        _blendCount = 0;
+        _state = -1;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlFront);
+
+        var list = world.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rend = list[i];
+            if (rend is not MeshRenderer mr || mr.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
+            var go = mr.gameObject;
+            int layer = go.layer;
+            if ((cam.cullingMask & (1 << layer)) == 0) continue;
+            var mesh = mr.Mesh;
+            if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) continue;
+            var model = mr.transform.localToWorldMatrix;
+            var b = Renderer.TransformBounds(mesh.bounds, model);
+            if (!Visible(planes, b)) continue;
+            float cull = layer < cam.layerCullDistances.Length ? cam.layerCullDistances[layer] : 0f;
+            if (cull > 0f)
+            {
+                var d = b.center - eye;
+                float dist = cam.layerCullSpherical ? d.Length() : Vector3.Dot(d, fwd);
+                if (dist > cull) continue;
+            }
+            var mats = mr.MaterialsSpan;
+            int subs = Math.Min(mesh.subMeshCount, mats.Length);
+            for (int s = 0; s < subs; s++)
+            {
+                var mat = mats[s];
+                if (mat is null || !mat) continue;
+                if (mat.renderQueue >= 2500)
+                {
+                    if (_blendCount == _blend.Length) Array.Resize(ref _blend, _blend.Length * 2);
+                    _blend[_blendCount++] = (Vector3.Dot(b.center - eye, fwd), mr.sortingOrder, mr, s);
+                    continue;
+                }
+                DrawSub(mesh, s, mat, model, vp);
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+
+        // Blended things after the opaque ones: billboards, then transparent meshes far to near.
+        DrawBillboards(world, cam, view, proj);
+        if (_blendCount > 0)
+        {
+            Array.Sort(_blend, 0, _blendCount, BlendOrder.Instance);
+            Rlgl.EnableShader(_shader.shader.Id);
+            _state = -1;
+            for (int i = 0; i < _blendCount; i++)
+            {
+                var (_, _, rend, sub) = _blend[i];
+                var mr = (MeshRenderer)rend;
+                var mesh = mr.Mesh!;
+                DrawSub(mesh, sub, mr.MaterialsSpan[sub]!, mr.transform.localToWorldMatrix, vp);
+            }
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            Array.Clear(_blend, 0, _blendCount);
+        }
+        DrawLines(world, cam, view, proj);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Camera.RaisePostRender(cam);
+
+        if (effectSource is not null)
+        {
+            CurrentFbo = target?.rt.Id ?? ScreenFbo;
+            CurrentViewport = (vx, vy, vw, vh);
+            var current = effectSource;
+            for (int i = 0; i < _effects.Count; i++)
+            {
+                bool last = i == _effects.Count - 1;
+                RenderTexture? dest = last ? null : RenderTexture.GetTemporary(vw, vh, 0);
+                try { _effects[i].OnRenderImage(current, dest); }
+                catch (Exception e) { Debug.LogException(e, _effects[i]); }
+                if (!ReferenceEquals(current, effectSource)) RenderTexture.ReleaseTemporary(current);
+                if (dest is not null) current = dest;
+            }
+            RenderTexture.ReleaseTemporary(effectSource);
+            if (!ReferenceEquals(current, effectSource)) RenderTexture.ReleaseTemporary(current);
+        }
+        BindScreen();
+    }
+
+    sealed class BlendOrder : IComparer<(float depth, int order, Renderer r, int sub)>
+    {
+        public static readonly BlendOrder Instance = new();
+        public int Compare((float depth, int order, Renderer r, int sub) a, (float depth, int order, Renderer r, int sub) b)
+        {
+            int c = a.order.CompareTo(b.order);
+            return c != 0 ? c : b.depth.CompareTo(a.depth);
+        }
+    }
+
+    static void Clear(Camera cam, int x, int y, int w, int h)
+    {
+        var flags = cam.clearFlags;
+        if (flags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableDepthMask();
+        if (flags == CameraClearFlags.Depth)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            var bg = cam.backgroundColor;
+            if (flags == CameraClearFlags.Skybox && RenderWorld.Current.fog) bg = RenderWorld.Current.fogColor;
+            Color32 c = bg;
+            Rlgl.ClearColor(c.r, c.g, c.b, c.a);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    void DrawSub(Mesh mesh, int sub, Material mat, in Matrix4x4 model, in Matrix4x4 vp)
+    {
+        var gm = _gpu.Get(mesh);
+        if (gm is null) return;
+        var kind = mat.shader.kind;
+        int state = (int)kind * 2 + (mat.cullBack ? 1 : 0);
+        if (state != _state)
+        {
+            _state = state;
+            Rlgl.DrawRenderBatchActive();
+            switch (kind)
+            {
+                case ShaderKind.Lit or ShaderKind.Unlit:
+                    Rlgl.DisableColorBlend();
+                    Rlgl.EnableDepthMask();
+                    break;
+                case ShaderKind.Additive:
+                    Rlgl.EnableColorBlend();
+                    Rlgl.SetBlendMode(BlendMode.Additive);
+                    Rlgl.DisableDepthMask();
+                    break;
+                default:
+                    Rlgl.EnableColorBlend();
+                    Rlgl.SetBlendMode(BlendMode.Alpha);
+                    Rlgl.DisableDepthMask();
+                    break;
+            }
+            if (mat.cullBack) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullGlFront); }
+            else Rlgl.DisableBackfaceCulling();
+            Rlgl.EnableShader(_shader.shader.Id);
+        }
+        var color = mat.color;
+        if (kind is ShaderKind.Transparent or ShaderKind.TransparentUnlit) color.a *= mat.alphaMultiplier;
+        bool lit = kind is ShaderKind.Lit or ShaderKind.Transparent;
+        var uvT = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
+        _shader.SetObject(model, vp, color, lit, uvT);
+        if (kind == ShaderKind.Additive) _shader.SetFogEnabled(false, FogMode.Linear, 0, 0, 0);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_gpu.TextureId(mat.mainTexture));
+
+        foreach (var p in gm.pieces)
+        {
+            if (sub >= p.subCount.Length || p.subCount[sub] == 0) continue;
+            Rlgl.EnableVertexArray(p.vao);
+            if (!p.hasUv) { var z = Vector4.Zero; Rlgl.SetVertexAttributeDefault(1, &z, (int)ShaderAttributeDataType.Vec2, 2); }
+            if (!p.hasNormals) { var z = Vector4.Zero; Rlgl.SetVertexAttributeDefault(2, &z, (int)ShaderAttributeDataType.Vec3, 3); }
+            if (!p.hasColors) { var one = Vector4.One; Rlgl.SetVertexAttributeDefault(3, &one, (int)ShaderAttributeDataType.Vec4, 4); }
+            Rlgl.DrawVertexArrayElements(p.subStart[sub], p.subCount[sub], null);
+            DrawCalls++;
+        }
+        if (kind == ShaderKind.Additive)
+        {
+            var w = RenderWorld.Current;
+            _shader.SetFogEnabled(w.fog, w.fogMode, w.fogDensity, w.fogStart, w.fogEnd);
+        }
+    }
+
+    static void Planes(in Matrix4x4 m, Span<Vector4> p)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        p[0] = c4 + c1; p[1] = c4 - c1; p[2] = c4 + c2; p[3] = c4 - c2; p[4] = c4 + c3; p[5] = c4 - c3;
+    }
+
+    static bool Visible(ReadOnlySpan<Vector4> planes, Bounds b)
+    {
+        var c = b.center;
+        var e = b.extents;
+        foreach (var p in planes)
+        {
+            float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+            float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+            if (d + r < 0f) return false;
+        }
+        return true;
+    }
+
+    void SetBatchMatrices(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    void DrawBillboards(RenderWorld world, Camera cam, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        var list = world.billboards;
+        if (list.Count == 0) return;
+        SetBatchMatrices(view, proj);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        var rot = cam.transform.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var br = list[i];
+            if ((cam.cullingMask & (1 << br.gameObject.layer)) == 0) continue;
+            int n = br.billboardCount;
+            if (n <= 0) continue;
+            if (_quads.Length < n) _quads = new Billboard[Math.Max(n, _quads.Length * 2)];
+            int k;
+            try { k = br.GetBillboards(_quads.AsSpan(0, n)); }
+            catch (Exception e) { Debug.LogException(e, br); continue; }
+            k = Math.Clamp(k, 0, n);
+            if (k == 0) continue;
+            Rlgl.SetBlendMode(br.additive ? BlendMode.Additive : BlendMode.Alpha);
+            uint tex = br.texture is { } t && t ? _gpu.TextureId(t) : _dotTexture;
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int q = 0; q < k; q++)
+            {
+                ref var bb = ref _quads[q];
+                float h = bb.size * 0.5f;
+                float cs = MathF.Cos(bb.rotation * Mathf.Deg2Rad), sn = MathF.Sin(bb.rotation * Mathf.Deg2Rad);
+                var rx = (right * cs + up * sn) * h;
+                var uy = (up * cs - right * sn) * h;
+                var p = bb.position;
+                Rlgl.Color4ub(bb.color.r, bb.color.g, bb.color.b, bb.color.a);
+                Vertex(p - rx - uy, 0, 0);
+                Vertex(p + rx - uy, 1, 0);
+                Vertex(p + rx + uy, 1, 1);
+                Vertex(p - rx + uy, 0, 1);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        static void Vertex(Vector3 v, float u, float t)
+        {
+            Rlgl.TexCoord2f(u, t);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
+    }
+
+    void DrawLines(RenderWorld world, Camera cam, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        int n = world.lineCount;
+        if (n < 2) return;
+        SetBatchMatrices(view, proj);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.Begin(DrawMode.Lines);
+        var lines = world.lines;
+        for (int i = 0; i < n - n % 2; i++)
+        {
+            var a = lines[i];
+            Rlgl.Color4ub(a.color.r, a.color.g, a.color.b, a.color.a);
+            Rlgl.Vertex3f(a.position.X, a.position.Y, a.position.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>A half line: an origin and a unit direction.</summary>
+public struct Ray
+{
+    Vector3 _direction;
+
+    public Vector3 origin;
+
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        this.origin = origin;
+        _direction = direction.Normalized();
+    }
+
+    public Vector3 direction
+    {
+        readonly get => _direction;
+        set => _direction = value.Normalized();
+    }
+
+    public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
+
+    public override readonly string ToString() => $"Origin: {origin}, Dir: {_direction}";
+}
