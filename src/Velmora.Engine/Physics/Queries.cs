@@ -13,33 +13,6 @@ public enum QueryTriggerInteraction
     Collide,
 }
 
-/// <summary>A half-line: an origin and a unit direction.</summary>
-public struct Ray : IEquatable<Ray>
-{
-    Vector3 _direction;
-
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        _direction = direction.Normalized();
-    }
-
-    public Vector3 origin;
-
-    public Vector3 direction
-    {
-        readonly get => _direction;
-        set => _direction = value.Normalized();
-    }
-
-    public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
-
-    public readonly bool Equals(Ray o) => origin == o.origin && _direction == o._direction;
-    public override readonly bool Equals(object? obj) => obj is Ray r && Equals(r);
-    public override readonly int GetHashCode() => HashCode.Combine(origin, _direction);
-    public override readonly string ToString() => FormattableString.Invariant($"Origin: {origin}, Dir: {_direction}");
-}
-
 /// <summary>What a ray or sweep found. A default value is "no hit" (no collider).</summary>
 public struct RaycastHit
 {
