@@ -30,7 +30,8 @@ internal sealed class JointBinding
 
     public float HingeAngleDegrees() => _hinge is not null && _hinge.IsValid ? _hinge.Angle.Degree : 0f;
 
-    public bool TryBuild()
+    /// <summary>Builds the constraints if both bodies are in the world; <paramref name="warn"/>: say why not, once.</summary>
+    public bool TryBuild(bool warn)
     {
         Waiting = false;
         if (Built) return true;
@@ -39,8 +40,11 @@ internal sealed class JointBinding
         var rb = j.GetComponent<Rigidbody>();
         if (rb is null)
         {
-            if (!_warned) Debug.LogWarning($"[Physics] joint on '{j.name}' needs a Rigidbody on the same object");
-            _warned = true;
+            if (warn && !_warned)
+            {
+                Debug.LogWarning($"[Physics] joint on '{j.name}' needs a Rigidbody on the same object");
+                _warned = true;
+            }
             return false;
         }
         var own = rb.body;
@@ -53,8 +57,11 @@ internal sealed class JointBinding
         var other = connected != null ? connected.body : null;
         if (ReferenceEquals(other, own))
         {
-            if (!_warned) Debug.LogWarning($"[Physics] joint on '{j.name}' is connected to its own body");
-            _warned = true;
+            if (warn && !_warned)
+            {
+                Debug.LogWarning($"[Physics] joint on '{j.name}' is connected to its own body");
+                _warned = true;
+            }
             return false;
         }
 
@@ -64,8 +71,11 @@ internal sealed class JointBinding
         var axis = t.TransformDirection(j.axis).Normalized();
         if (axis == Vector3.Zero || !JConvert.IsFinite(anchor))
         {
-            if (!_warned) Debug.LogWarning($"[Physics] joint on '{j.name}' has no usable axis or anchor");
-            _warned = true;
+            if (warn && !_warned)
+            {
+                Debug.LogWarning($"[Physics] joint on '{j.name}' has no usable axis or anchor");
+                _warned = true;
+            }
             return false;
         }
         // The limits sit on the connected (parent) body and hold this body's axis.

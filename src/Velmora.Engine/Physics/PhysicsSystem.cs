@@ -384,6 +384,7 @@ internal sealed class PhysicsSystem : EngineSystem
             if (ReferenceEquals(FindRigidbody(c.transform), rb)) Reattach(c);
         }
         _jointsPending = true;
+        ResolveJoints(warn: false);
         _structureDirty = true;
     }
 
@@ -432,6 +433,8 @@ internal sealed class PhysicsSystem : EngineSystem
         j.binding = new JointBinding(this, j);
         _joints.Add(j.binding);
         _jointsPending = true;
+        // Built at once when its bodies are there, so the rest pose is the one it was made in.
+        ResolveJoints(warn: false);
     }
 
     public void RemoveJoint(Joint j)
@@ -448,16 +451,17 @@ internal sealed class PhysicsSystem : EngineSystem
         if (j.binding is null) return;
         j.binding.Invalidate();
         _jointsPending = true;
+        ResolveJoints(warn: false);
     }
 
     internal void JointsPending() => _jointsPending = true;
 
-    void ResolveJoints()
+    void ResolveJoints(bool warn)
     {
         if (!_jointsPending) return;
         _jointsPending = false;
         foreach (var jb in _joints)
-            if (!jb.Built && !jb.TryBuild()) _jointsPending |= jb.Waiting;
+            if (!jb.Built && !jb.TryBuild(warn)) _jointsPending |= jb.Waiting || !warn;
     }
 
     // ---------------------------------------------------------------- body shape and mass
@@ -699,7 +703,7 @@ internal sealed class PhysicsSystem : EngineSystem
             return;
         }
         _stepping = true;
-        ResolveJoints();
+        ResolveJoints(warn: true);
         SyncTransforms();
         PrepareBodies(dt);
         contacts.BeginStep();
