@@ -16,6 +16,9 @@ public static class AudioCatalog
     /// <summary>Ratio that plays an engine loop at its recorded pitch.</summary>
     public const float ENGINE_REST_PITCH = (1f - ENGINE_MIN_PITCH) / (ENGINE_MAX_PITCH - ENGINE_MIN_PITCH);
 
+    /// <summary>The music the player hears first (the lobby's), rendered ahead of everything else.</summary>
+    public const string FIRST_MUSIC = "Music Lobby";
+
     public static AudioController.Item[] Build()
     {
         var items = new List<AudioController.Item>();

@@ -103,6 +103,8 @@ public sealed class AudioController : SceneSingleton<AudioController>
     public static void PrewarmSounds()
     {
         if (Interlocked.Exchange(ref s_prewarmed, 1) != 0) return;
+        // The lobby's music is heard first: it gets a worker of its own before the rest queue up.
+        _ = Synth.Prewarm(new[] { AudioCatalog.FIRST_MUSIC });
         _ = Synth.Prewarm();
     }
 

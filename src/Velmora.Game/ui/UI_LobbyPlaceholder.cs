@@ -9,7 +9,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class UI_LobbyPlaceholder : UI_BasicMonitor
 {
-    public const string MUSIC_ID = "Music Lobby";
+    public const string MUSIC_ID = AudioCatalog.FIRST_MUSIC;
 
     /// <summary>Seconds within which a second back press quits.</summary>
     public const float QUIT_CONFIRM_TIME = 3f;

@@ -181,10 +181,8 @@ public sealed class UI_Initialize : UI_BasicMonitor
         var panel = UIScreenBuilder.Panel(screen, "Panel");
 
         var back = UIScreenBuilder.StretchedSprite(panel, "Background", atlas, "White", Night, depth: 0);
-        var sky = UIScreenBuilder.StretchedSprite(panel, "Sky", atlas, "Shade", Sky, depth: 1);
-        _ = sky;
-        var glow = UIScreenBuilder.Sprite(panel, "Glow", atlas, "Glow", new Vector2(1500, 760), Accent.WithAlpha(0.28f), new Vector2(0, 150), depth: 2);
-        _ = glow;
+        UIScreenBuilder.StretchedSprite(panel, "Sky", atlas, "Shade", Sky, depth: 1);
+        UIScreenBuilder.Sprite(panel, "Glow", atlas, "Glow", new Vector2(1500, 760), Accent.WithAlpha(0.28f), new Vector2(0, 150), depth: 2);
 
         var road = UIScreenBuilder.Sprite(panel, "Road", atlas, "Road", new Vector2(1300, 270), Color.white, depth: 3);
         UIScreenBuilder.Anchor(road, new Vector2(0.5f, 0f), new Vector2(0, 135));
