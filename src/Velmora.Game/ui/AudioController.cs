@@ -82,6 +82,12 @@ public sealed class AudioController : SceneSingleton<AudioController>
         PrewarmSounds();
     }
 
+    /// <summary>Hands <paramref name="controller"/> over as the one controller (see the instance form).</summary>
+    public static void AllocInstance(AudioController? controller)
+    {
+        if (controller != null) controller.AllocInstance();
+    }
+
     protected override void OnNewInstance() => LinkCategories();
 
     /// <summary>Links every item to the category of its id (a later category with the same id wins).</summary>
