@@ -50,6 +50,7 @@ public class RoadBuilderTests
         Assert.Equal(5f, road.datas[0].drivings[1].distance, 3);
         Assert.All(road.datas[95].drivings, d => Assert.Equal(Vector3.Zero, d.forwardDirection));
         Assert.Equal(192, road.vertices.Length);
+        road.DrawGizmos(); // zero directions included
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public class RoadWalkTests
         var p = flat.GetDrivingPoint(5f, 0f, 0);
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z));
         Assert.True(float.IsFinite(road.GetDrivingPoint(float.PositiveInfinity, 0f, 0).X));
+        Assert.True(float.IsFinite(road.GetDrivingPoint(1e12f, 0f, 0).X)); // steps too small to change it
     }
 
     [Theory]
@@ -97,5 +98,8 @@ public class RoadWalkTests
         road.CalculateRoadDistance();
         Assert.Contains(host.Log, e => e.Message == road.TotalRoadDistanceMapTutorial().ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(60f, FromSections().TotalRoadDistance(0));
+        // A circuit shorter than the tutorial's counts what it has.
+        var square = FromSections(Section(Vector3.Zero, 0), Section(new Vector3(0, 0, 10), 0));
+        Assert.Equal(80f, square.TotalRoadDistanceMapTutorial(), 4);
     }
 }

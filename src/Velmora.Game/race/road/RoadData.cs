@@ -164,19 +164,19 @@ public sealed partial class RoadData : Component
         float s = distance;
         float d = ds[i].drivings[lane].distance;
         int steps = 0;
-        float lap = 0f;
+        float lapStart = s;
         while (s > d)
         {
             s -= d;
-            lap += d;
             i = i == last ? 0 : i + 1;
             d = ds[i].drivings[lane].distance;
             if (++steps == ds.Length)
             {
-                // A whole lap walked: without a positive lap length, or with an endless distance, it would never end.
-                if (!(lap > 0f) || float.IsInfinity(s)) break;
+                // A whole lap walked. A lane of no length, an endless distance, or one so large that
+                // the steps no longer change it, would never end.
+                if (!(s < lapStart)) break;
                 steps = 0;
-                lap = 0f;
+                lapStart = s;
             }
         }
         next = i == last ? 0 : i + 1;
@@ -188,7 +188,7 @@ public sealed partial class RoadData : Component
     /// <summary>The cross-section where a walk of <paramref name="distance"/> from <paramref name="index"/> stops.</summary>
     public int GetLineIndex(float distance, int index) => Walk(distance, index, out _, out _);
 
-    /// <summary>The cross-section where a walk of <paramref name="distance"/> from <paramref name="index"/> stops.</summary>
+    /// <summary>The cross-section itself where a walk of <paramref name="distance"/> from <paramref name="index"/> stops.</summary>
     public Data GetData(float distance, int index) => datas[Walk(distance, index, out _, out _)];
 
     /// <summary>The lane's point <paramref name="distance"/> further on, shifted sideways by <paramref name="sideOffset"/> along the lane's right direction.</summary>
