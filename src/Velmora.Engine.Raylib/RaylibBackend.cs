@@ -6,8 +6,9 @@ using RL = Raylib_cs.Raylib;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>
-/// The desktop backend: draws every camera and the canvas into the window, reads the devices,
-/// plays sound, follows the window's size, focus and fullscreen state, and takes screenshots.
+/// The desktop backend: draws every camera and the canvas into the window (or, while the game sets
+/// a render size, into a picture of that size scaled to the window), reads the devices, plays
+/// sound, follows the window's size, focus and fullscreen state, and takes screenshots.
 /// The window must be open (<see cref="RaylibWindow.TryOpen"/>) on the calling thread.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
@@ -16,6 +17,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     readonly SceneRenderer _scene;
     readonly CanvasPainter _canvas;
     readonly RaylibInput _input = new();
+    readonly RenderSizePass _renderSize = new();
     RaylibAudio? _audio;
     EngineRuntime? _runtime;
     bool _ready;
@@ -70,6 +72,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         {
             _scene.Free();
             _canvas.Free();
+            _renderSize.Free();
             _gpu.FreeAll();
         }
         _runtime = null;
@@ -129,7 +132,11 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         RaylibWindow.CheckThread();
         RL.BeginDrawing();
         var world = RenderWorld.Current;
-        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        int windowW = RL.GetRenderWidth(), windowH = RL.GetRenderHeight();
+        bool offscreen = _renderSize.Prepare(windowW, windowH);
+        int w = offscreen ? _renderSize.Width : windowW, h = offscreen ? _renderSize.Height : windowH;
+        _scene.ScreenFbo = _renderSize.Fbo;
+        _renderSize.Bind();
         if (_ready) _scene.RenderAll(world, w, h);
         else
         {
@@ -140,6 +147,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         if (!_ready || !_scene.DrewToScreen) DrawIdle(w, h);
         _runtime?.DrawOverlays(_canvas);
         _canvas.End();
+        if (offscreen) _renderSize.Present(windowW, windowH);
         _gpu.Sweep();
     }
 
@@ -162,7 +170,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         Rlgl.DrawRenderBatchActive();
         if (_shots.Count > 0)
         {
-            foreach (var path in _shots) SaveScreenshot(path);
+            foreach (var path in _shots) SaveScreenshot(path, _renderSize);
             _shots.Clear();
         }
         if (_captureNext)
@@ -180,13 +188,16 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         if (!_shots.Contains(path)) _shots.Add(path);
     }
 
-    static void SaveScreenshot(string path)
+    /// <summary>Saves the game's picture: the render size's while one is drawn, else the window's.</summary>
+    static void SaveScreenshot(string path, RenderSizePass renderSize)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var img = RL.LoadImageFromScreen();
+            var img = renderSize.Active
+                ? new Raylib_cs.Image { Data = renderSize.ReadPixels(), Width = renderSize.Width, Height = renderSize.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+                : RL.LoadImageFromScreen();
             bool ok = RL.ExportImage(img, path);
             RL.UnloadImage(img);
             if (ok) Debug.Log($"[ScreenCapture] saved {path}");
@@ -198,7 +209,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         }
     }
 
-    /// <summary>Asks for a copy of this frame's picture (tests read it with <see cref="CapturedPixel"/>).</summary>
+    /// <summary>Asks for a copy of this frame's picture in the window, bars and all (tests read it with <see cref="CapturedPixel"/>).</summary>
     public void CaptureNextFrame() => _captureNext = true;
 
     void CaptureBackBuffer()
@@ -230,8 +241,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     {
         RaylibWindow.CheckThread();
         Rlgl.DrawRenderBatchActive();
-        int sw = RL.GetRenderWidth(), sh = RL.GetRenderHeight();
-        byte* px = Rlgl.ReadScreenPixels(sw, sh);
+        // The game's screen is the render size's picture while one is drawn.
+        bool offscreen = _renderSize.Active;
+        int sw = offscreen ? _renderSize.Width : RL.GetRenderWidth(), sh = offscreen ? _renderSize.Height : RL.GetRenderHeight();
+        byte* px = offscreen ? _renderSize.ReadPixels() : Rlgl.ReadScreenPixels(sw, sh);
         if (px is null) return false;
         try
         {
@@ -275,7 +288,11 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         {
             fbo = _scene.CurrentFbo;
             (x, y, w, h) = _scene.CurrentViewport;
-            if (w <= 0 || h <= 0) { w = RL.GetRenderWidth(); h = RL.GetRenderHeight(); }
+            if (w <= 0 || h <= 0)
+            {
+                w = _renderSize.Active ? _renderSize.Width : RL.GetRenderWidth();
+                h = _renderSize.Active ? _renderSize.Height : RL.GetRenderHeight();
+            }
         }
         Rlgl.DrawRenderBatchActive();
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();

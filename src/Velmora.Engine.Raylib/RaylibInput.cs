@@ -10,7 +10,8 @@ namespace Velmora.Engine.Raylib;
 
 /// <summary>
 /// Reads the window's devices into the engine's input state once per frame: the mouse as finger
-/// 0 (bottom-left origin, render pixels), keys, mouse buttons and wheel, up to four gamepads,
+/// 0 (bottom-left origin, render pixels: inside the letterboxed picture while the game draws at
+/// a render size of its own), keys, mouse buttons and wheel, up to four gamepads,
 /// typed text, and a stand-in accelerometer tilted by the left/right arrows or a left stick.
 /// Losing focus lets go of everything, so no key stays stuck down.
 /// </summary>
@@ -58,9 +59,19 @@ internal sealed class RaylibInput
         PollKeys(state);
 
         // Mouse: position, buttons, wheel, and finger 0.
-        var pos = InputCoords.ToScreen(RL.GetMousePosition(), windowSize, renderSize);
+        Vector2 pos;
+        if (Screen.renderSizeOverride)
+        {
+            int ww = (int)windowSize.X, wh = (int)windowSize.Y, rw = Screen.width, rh = Screen.height;
+            pos = RenderFit.WindowToRender(RL.GetMousePosition(), ww, wh, rw, rh);
+            state.mouseDelta = RenderFit.WindowDeltaToRender(RL.GetMouseDelta(), ww, wh, rw, rh);
+        }
+        else
+        {
+            pos = InputCoords.ToScreen(RL.GetMousePosition(), windowSize, renderSize);
+            state.mouseDelta = InputCoords.DeltaToScreen(RL.GetMouseDelta(), windowSize, renderSize);
+        }
         state.mousePosition = pos;
-        state.mouseDelta = InputCoords.DeltaToScreen(RL.GetMouseDelta(), windowSize, renderSize);
         state.mouseScroll += RL.GetMouseWheelMoveV();
         for (int b = 0; b < s_mouseButtons.Length; b++)
             state.keys[(int)KeyCode.Mouse0 + b] = RL.IsMouseButtonDown(s_mouseButtons[b]);

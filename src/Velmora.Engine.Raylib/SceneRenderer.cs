@@ -35,6 +35,14 @@ internal sealed unsafe class SceneRenderer
     public uint CurrentFbo { get; private set; }
     public (int x, int y, int w, int h) CurrentViewport { get; private set; }
 
+    /// <summary>The frame buffer that stands for the screen: 0 is the window, else the picture at the render size.</summary>
+    public uint ScreenFbo { get; set; }
+
+    void BindScreen()
+    {
+        if (ScreenFbo != 0) Rlgl.EnableFramebuffer(ScreenFbo); else Rlgl.DisableFramebuffer();
+    }
+
     public bool Init()
     {
         if (!_shader.Load()) { Debug.LogError("[Render] the scene shader did not compile"); return false; }
@@ -65,13 +73,13 @@ internal sealed unsafe class SceneRenderer
         fixed (byte* p = px) return Rlgl.LoadTexture(p, S, S, PixelFormat.UncompressedR8G8B8A8, 1);
     }
 
-    /// <summary>Draws all cameras into their targets; <paramref name="screenW"/> x <paramref name="screenH"/> is the window's frame buffer.</summary>
+    /// <summary>Draws all cameras into their targets; <paramref name="screenW"/> x <paramref name="screenH"/> is the screen's frame buffer (<see cref="ScreenFbo"/>), left bound.</summary>
     public void RenderAll(RenderWorld world, int screenW, int screenH)
     {
         DrawCalls = 0;
         world.SortedCameras(_cams);
         // Parts of the window no camera covers are black, never last frame's leftovers.
-        Rlgl.DisableFramebuffer();
+        BindScreen();
         Rlgl.Viewport(0, 0, screenW, screenH);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
@@ -87,7 +95,7 @@ internal sealed unsafe class SceneRenderer
         if (!any)
         {
             // Nothing draws to the screen: a plain picture, not last frame's leftovers.
-            Rlgl.DisableFramebuffer();
+            BindScreen();
             Rlgl.Viewport(0, 0, screenW, screenH);
             Rlgl.ClearColor(16, 18, 24, 255);
             Rlgl.ClearScreenBuffers();
@@ -96,7 +104,7 @@ internal sealed unsafe class SceneRenderer
         world.lineCount = 0;
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableFramebuffer();
+        BindScreen();
     }
 
     void RenderCamera(RenderWorld world, Camera cam, int screenW, int screenH)
@@ -122,7 +130,7 @@ internal sealed unsafe class SceneRenderer
         cam.gameObject.GetComponents(_found);
         foreach (var e in _found) if (e.isActiveAndEnabled) _effects.Add(e);
         RenderTexture? effectSource = null;
-        uint fbo = target?.rt.Id ?? 0;
+        uint fbo = target?.rt.Id ?? ScreenFbo;
         int dx = vx, dy = vy;
         if (_effects.Count > 0)
         {
@@ -225,7 +233,7 @@ internal sealed unsafe class SceneRenderer
 
         if (effectSource is not null)
         {
-            CurrentFbo = target?.rt.Id ?? 0;
+            CurrentFbo = target?.rt.Id ?? ScreenFbo;
             CurrentViewport = (vx, vy, vw, vh);
             var current = effectSource;
             for (int i = 0; i < _effects.Count; i++)
@@ -240,7 +248,7 @@ internal sealed unsafe class SceneRenderer
             RenderTexture.ReleaseTemporary(effectSource);
             if (!ReferenceEquals(current, effectSource)) RenderTexture.ReleaseTemporary(current);
         }
-        Rlgl.DisableFramebuffer();
+        BindScreen();
     }
 
     sealed class BlendOrder : IComparer<(float depth, int order, Renderer r, int sub)>

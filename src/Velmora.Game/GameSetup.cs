@@ -21,6 +21,7 @@ public static class GameSetup
             if (s_registered) return;
             s_registered = true;
             Templates.Register(AudioController.ASSET_PATH, AudioController.BuildTemplate);
+            ServicesSetup.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(EmptyScene, static _ => { });
@@ -35,6 +36,10 @@ public static class GameSetup
         var pre = go.AddComponent<PreInitialize>();
         pre.audioController = ObjectHelper.CloneResource<AudioController>(AudioController.ASSET_PATH);
         pre.gameData = EasyDataAsset<GameData>.LoadAsset(GameData.ASSET_PATH);
+        // Work queued by other threads runs from the first frame on.
+        RunOnGameThread.instance?.Alive();
+        // The settings' languages are the profile's language records.
+        if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
     }
 
     static void BuildInitialize(Scene scene)

@@ -112,21 +112,44 @@ public static class Application
         focusChanged = null;
         isFocused = true;
         targetFrameRate = -1;
+        Screen.ResetForRuntime();
     }
 }
 
-/// <summary>The size the game is drawn at and a few display facts.</summary>
+/// <summary>
+/// The size the game is drawn at and a few display facts. The game may choose a render size: the
+/// cameras and the canvas are then drawn at that size and the picture is scaled to the window.
+/// Without one the game is drawn at the window's size.
+/// </summary>
 public static class Screen
 {
-    public static int width { get; internal set; } = 1280;
-    public static int height { get; internal set; } = 720;
+    /// <summary>The largest render size side accepted; beyond it no GPU target can be made.</summary>
+    public const int MaxRenderSize = 16384;
+
+    static int s_windowW = 1280, s_windowH = 720;
+    static int s_renderW, s_renderH;
+
+    /// <summary>The width the game is drawn at: the render size while one is set, else the window's.</summary>
+    public static int width => s_renderW > 0 ? s_renderW : s_windowW;
+
+    /// <summary>The height the game is drawn at: the render size while one is set, else the window's.</summary>
+    public static int height => s_renderW > 0 ? s_renderH : s_windowH;
+
+    /// <summary>The window's size, whatever the render size.</summary>
+    public static int windowWidth => s_windowW;
+
+    public static int windowHeight => s_windowH;
+
+    /// <summary>True while the game draws at a render size of its own rather than the window's.</summary>
+    public static bool renderSizeOverride => s_renderW > 0;
+
     public static float dpi { get; internal set; } = 96f;
     public static bool fullScreen { get; set; }
 
     /// <summary>Never-sleep and the like mean nothing on the desktop; kept so callers need not care.</summary>
     public static int sleepTimeout { get; set; }
 
-    /// <summary>Raised when the render size changes.</summary>
+    /// <summary>Raised when the size the game is drawn at changes.</summary>
     public static event Action<int, int>? resized;
 
     public static void SetResolution(int w, int h, bool fullscreen)
@@ -135,16 +158,45 @@ public static class Screen
         fullScreen = fullscreen;
     }
 
-    /// <summary>Sets the render size (the backend does so when the window changes).</summary>
+    /// <summary>Sets the window's size (the backend does so when the window changes).</summary>
     public static void SetSize(int w, int h)
     {
-        w = Math.Max(1, w);
-        h = Math.Max(1, h);
-        if (w == width && h == height) return;
-        width = w;
-        height = h;
-        resized?.Invoke(w, h);
+        int ow = width, oh = height;
+        s_windowW = Math.Max(1, w);
+        s_windowH = Math.Max(1, h);
+        RaiseIfChanged(ow, oh);
     }
+
+    /// <summary>Draws the game at <paramref name="w"/> x <paramref name="h"/>, scaled to the window. Sizes outside 1..<see cref="MaxRenderSize"/> are refused.</summary>
+    public static void SetRenderSize(int w, int h)
+    {
+        if (w < 1 || h < 1 || w > MaxRenderSize || h > MaxRenderSize)
+        {
+            Debug.LogWarning($"[Screen] render size {w}x{h} refused: each side must be 1 to {MaxRenderSize}");
+            return;
+        }
+        int ow = width, oh = height;
+        s_renderW = w;
+        s_renderH = h;
+        RaiseIfChanged(ow, oh);
+    }
+
+    /// <summary>Back to drawing at the window's size.</summary>
+    public static void ClearRenderSize()
+    {
+        int ow = width, oh = height;
+        s_renderW = s_renderH = 0;
+        RaiseIfChanged(ow, oh);
+    }
+
+    static void RaiseIfChanged(int ow, int oh)
+    {
+        if (width == ow && height == oh) return;
+        resized?.Invoke(width, height);
+    }
+
+    /// <summary>A new world draws at the window's size until its game chooses otherwise.</summary>
+    internal static void ResetForRuntime() => s_renderW = s_renderH = 0;
 }
 
 public static class SleepTimeout

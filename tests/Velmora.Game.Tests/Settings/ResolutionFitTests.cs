@@ -41,8 +41,9 @@ public class ResolutionFitTests
         Assert.Equal((renderW, renderH), (ScreenMetrics.width, ScreenMetrics.height));
         Assert.Equal(60, Application.targetFrameRate);
         Assert.Equal(15f, CTime.instance.frameRateLimit, 3);
-        // The player's window and display mode are never touched.
-        Assert.Equal((2400, 1080, false), (Screen.width, Screen.height, Screen.fullScreen));
+        // The engine draws at the render size; the player's window and display mode are never touched.
+        Assert.Equal((renderW, renderH), (Screen.width, Screen.height));
+        Assert.Equal((2400, 1080, false), (Screen.windowWidth, Screen.windowHeight, Screen.fullScreen));
     }
 
     [Fact]

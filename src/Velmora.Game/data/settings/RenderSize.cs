@@ -16,17 +16,23 @@ public static class RenderSize
     /// <summary>True once the settings chose a size.</summary>
     public static bool isSet => s_size.Value.w > 0;
 
-    /// <summary>Sizes below one pixel are refused.</summary>
+    /// <summary>Hands the size to the engine. Sizes below one pixel or above the engine's largest are refused.</summary>
     public static void Set(int width, int height)
     {
-        if (width < 1 || height < 1)
+        const int max = Velmora.Engine.Screen.MaxRenderSize;
+        if (width < 1 || height < 1 || width > max || height > max)
         {
             Velmora.Engine.Debug.LogWarning("[RenderSize] ignored render size " + width + "x" + height);
             return;
         }
         s_size.Value = (width, height);
+        Velmora.Engine.Screen.SetRenderSize(width, height);
     }
 
     /// <summary>Back to the window's size.</summary>
-    public static void Clear() => s_size.Value = default;
+    public static void Clear()
+    {
+        s_size.Value = default;
+        Velmora.Engine.Screen.ClearRenderSize();
+    }
 }

@@ -1,0 +1,448 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Velmora.Engine;
+
+namespace Velmora.Game.Analytics
+{
+    /// <summary>A button press: screen or panel first, button second.</summary>
+    public struct Feature_CLICK_BUTTON
+    {
+        public enum EVENT_NAME { click_button }
+
+        public EVENT_NAME eventName { get; set; }
+        public string? level { get; set; }
+        public string? position { get; set; }
+        public string? button_name { get; set; }
+    }
+
+    public struct Feature_LOADING_SCREEN
+    {
+        public enum EVENT_NAME { loading_screen }
+        public enum ACTION_NAME { NONE, _start, _finish }
+
+        public EVENT_NAME eventName { get; set; }
+        public ACTION_NAME action_name { get; set; }
+        public string? duration { get; set; }
+    }
+
+    public struct Feature_LEVEL_STATUS
+    {
+        public enum EVENT_NAME { level_status }
+        public enum ACTION_NAME { NONE, _finish, _quit, _restart, _start, _cutscrene_start, _cutscrene_end, _check_point }
+        public enum RESULT { NONE, _lose, _win }
+
+        public EVENT_NAME eventName { get; set; }
+        public string? position { get; set; }
+        public string? upgrade_level { get; set; }
+        public string? speed { get; set; }
+        public RESULT result { get; set; }
+        public string? level { get; set; }
+        public ACTION_NAME action_name { get; set; }
+        public string? duration { get; set; }
+        public string? mode_campaign { get; set; }
+        public string? item_id { get; set; }
+        public string? level_map { get; set; }
+        public string? crash { get; set; }
+        public string? mode { get; set; }
+        public string? check_point_index { get; set; }
+    }
+
+    public struct Feature_KNOCKOUT_MODE
+    {
+        public enum EVENT_NAME { knockout_mode }
+        public enum ACTION_NAME { NONE, _start, _finish, _replay, _giveup }
+        public enum RESULT { NONE, _win, _lose }
+        public enum MAP { NONE, _1, _2 }
+
+        public EVENT_NAME eventName { get; set; }
+        public ACTION_NAME action_name { get; set; }
+        public RESULT result { get; set; }
+        public string? position { get; set; }
+        public MAP map { get; set; }
+        public string? tournament { get; set; }
+        public string? item_id { get; set; }
+        public string? crash { get; set; }
+    }
+
+    public struct Feature_UPGRADE_MOTO
+    {
+        public enum EVENT_NAME { upgrade_moto }
+        public enum UPGRADE_MAX { NONE, _max_skill, _max_moto }
+
+        public EVENT_NAME eventName { get; set; }
+        public string? moto_id { get; set; }
+        public string? type_upgrade { get; set; }
+        public string? level { get; set; }
+        public string? level_upgrade { get; set; }
+        public UPGRADE_MAX upgrade_max { get; set; }
+    }
+
+    public struct Feature_CASH
+    {
+        public enum EVENT_NAME { cash }
+        public enum TYPE { NONE, _in, _out }
+
+        public EVENT_NAME eventName { get; set; }
+        public TYPE type { get; set; }
+        public string? position { get; set; }
+        public string? level { get; set; }
+        public string? cost { get; set; }
+    }
+
+    public struct Feature_AD_TRACK
+    {
+        public enum EVENT_NAME { ad_track }
+        public enum ACTION_NAME { NONE, request, load, load_fail, show, show_fail, click }
+        public enum AD_FORMAT { NONE, _inter, _reward_ads, _banner, _open_ads }
+        public enum AD_PLATFORM { NONE, _ironsource, _admob, _applovin }
+
+        public EVENT_NAME eventName { get; set; }
+        public string? network_error_info { get; set; }
+        public string? placement { get; set; }
+        public string? status_internet { get; set; }
+        public string? ad_source { get; set; }
+        public string? ad_unit_name { get; set; }
+        public string? mediation_error_info { get; set; }
+        public string? ad_format { get; set; }
+        public string? ad_platform { get; set; }
+        public ACTION_NAME action_name { get; set; }
+    }
+
+    /// <summary>Where analytics events go: the desktop appends them to a file.</summary>
+    public interface IAnalyticsBackend
+    {
+        /// <summary>Checks that the back end can be used; answers at once or later on the game thread.</summary>
+        void CheckDependencies(Action<bool, string> onDone);
+
+        void SetUserId(string id);
+
+        void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters);
+
+        void SetUserProperty(string name, string value);
+    }
+
+    /// <summary>Analytics as JSON lines appended to "analytics.jsonl" in the data folder.</summary>
+    public sealed class JsonLinesAnalytics : IAnalyticsBackend
+    {
+        public const string FILE_NAME = "analytics.jsonl";
+
+        string _userId = "";
+        bool _failed;
+
+        public static string FilePath => Path.Combine(Application.persistentDataPath, FILE_NAME);
+
+        public void CheckDependencies(Action<bool, string> onDone) => onDone(true, "Available");
+
+        public void SetUserId(string id) => _userId = id ?? "";
+
+        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+            => Append(name, parameters, null);
+
+        public void SetUserProperty(string name, string value)
+            => Append("user_property", [new(name, value)], null);
+
+        void Append(string name, IReadOnlyList<KeyValuePair<string, object>> parameters, string? extra)
+        {
+            try
+            {
+                using var buffer = new MemoryStream(256);
+                using (var w = new Utf8JsonWriter(buffer))
+                {
+                    w.WriteStartObject();
+                    w.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+                    w.WriteString("user", _userId);
+                    w.WriteString("event", name);
+                    w.WriteStartObject("params");
+                    foreach (var (key, value) in parameters)
+                    {
+                        switch (value)
+                        {
+                            case double d: w.WriteNumber(key, d); break;
+                            case float f: w.WriteNumber(key, f); break;
+                            case int i: w.WriteNumber(key, i); break;
+                            case long l: w.WriteNumber(key, l); break;
+                            default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+                        }
+                    }
+                    w.WriteEndObject();
+                    if (extra is not null) w.WriteString("extra", extra);
+                    w.WriteEndObject();
+                }
+                buffer.WriteByte((byte)'\n');
+                using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                buffer.Position = 0;
+                buffer.CopyTo(file);
+                _failed = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Analytics never stops the game; say so once per run of failures.
+                if (!_failed) Debug.LogWarning("[Analytics] could not append to " + FILE_NAME + ": " + e.Message);
+                _failed = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns analytics records into events: the record's first property names the event, the
+    /// others (in declaration order) are its parameters, leaving out empty values and "NONE".
+    /// </summary>
+    public sealed class TrackerController : ManagedSingleton<TrackerController>
+    {
+        public const string NONE = "NONE";
+        const int MAX_PROPERTIES = 100;
+
+        static readonly Dictionary<Type, PropertyInfo[]> s_properties = new();
+        static readonly RunLocal<IAnalyticsBackend> s_backend = new(() => new JsonLinesAnalytics());
+
+        /// <summary>The back end of this run: the JSON-lines file unless set.</summary>
+        public static IAnalyticsBackend backend
+        {
+            get => s_backend.Value;
+            set => s_backend.Value = value ?? new JsonLinesAnalytics();
+        }
+
+        /// <summary>False until the back end's dependency check succeeded; records before are dropped.</summary>
+        [NonSerialized] public bool firebaseIsReady;
+
+        [NonSerialized] public string[] propertyNames = [];
+        [NonSerialized] public string[] propertyValues = [];
+        [NonSerialized] readonly List<KeyValuePair<string, object>> _parameters = new(16);
+
+        public override void Awake()
+        {
+            base.Awake();
+            if (isDuplicate) return;
+            propertyNames = new string[MAX_PROPERTIES];
+            propertyValues = new string[MAX_PROPERTIES];
+            backend.SetUserId(GameData.deviceUniqueID);
+            // The desktop back end answers at once, so records from the first frame on are kept.
+            backend.CheckDependencies(OnDependencies);
+        }
+
+        bool _startRemoteConfig;
+
+        void OnDependencies(bool available, string status)
+        {
+            if (!available)
+            {
+                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status));
+                Debug.LogError("google rc failed");
+                return;
+            }
+            firebaseIsReady = true;
+            TrackerShortcuts.RunPendingActions();
+            _startRemoteConfig = true;
+        }
+
+        public override void Start()
+        {
+            if (!_startRemoteConfig) return;
+            _startRemoteConfig = false;
+            RemoteConfigControl.Instance.InitializeFirebase();
+        }
+
+        /// <summary>Sends a record as an event; dropped before the back end is ready.</summary>
+        public void LogEvent<T>(T record) where T : struct
+        {
+            if (!firebaseIsReady) return;
+            int n = 0;
+            foreach (var p in PropertiesOf(typeof(T)))
+            {
+                object? value = p.GetValue(record);
+                if (value is null) continue;
+                string text = value is Enum e ? e.ToString() : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+                if (text == NONE || n >= MAX_PROPERTIES) continue;
+                propertyNames[n] = p.Name;
+                propertyValues[n] = text;
+                n++;
+            }
+            if (n == 0) return;
+            _parameters.Clear();
+            for (int i = 1; i < n; i++) _parameters.Add(new(propertyNames[i], propertyValues[i]));
+            backend.LogEvent(propertyValues[0], _parameters);
+        }
+
+        /// <summary>Sets the user property named by the record's first value to its second.</summary>
+        public void SetUserProperties(UserPropertyRecord record)
+        {
+            if (!firebaseIsReady) return;
+            backend.SetUserProperty(record.kind.ToString(), record.value ?? "");
+        }
+
+        /// <summary>An event with no parameters, without the readiness check.</summary>
+        public void LogEventML(string name) => backend.LogEvent(name, []);
+
+        static PropertyInfo[] PropertiesOf(Type type)
+        {
+            lock (s_properties)
+            {
+                if (!s_properties.TryGetValue(type, out var list))
+                {
+                    list = type.GetProperties(BindingFlags.Public | BindingFlags.Instance);
+                    Array.Sort(list, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+                    s_properties[type] = list;
+                }
+                return list;
+            }
+        }
+    }
+
+    public enum UserPropertyKind
+    {
+        unlock_level = 0,
+        time_play = 1,
+        status_remove_ads = 2,
+    }
+
+    public struct UserPropertyRecord
+    {
+        public UserPropertyKind kind { get; set; }
+        public string? value { get; set; }
+    }
+}
+
+namespace Velmora.Game
+{
+    using Velmora.Game.Analytics;
+
+    /// <summary>The static entry point for analytics records.</summary>
+    public static class TrackerShortcuts
+    {
+        static readonly RunLocal<List<Action>> s_pending = new(() => new List<Action>());
+
+        public static void TrackEvent<T>(T record) where T : struct
+        {
+            var tracker = TrackerController.Instance;
+            if (tracker != null) tracker.LogEvent(record);
+        }
+
+        public static void TrackUserProperties(UserPropertyRecord record)
+        {
+            var tracker = TrackerController.Instance;
+            if (tracker != null) tracker.SetUserProperties(record);
+        }
+
+        public static void AddPendingAction(Action action)
+        {
+            if (action is not null) s_pending.Value.Add(action);
+        }
+
+        /// <summary>Runs the pending actions once and forgets them.</summary>
+        public static void RunPendingActions()
+        {
+            var list = s_pending.Value;
+            var run = list.ToArray();
+            list.Clear();
+            foreach (var a in run) a();
+        }
+    }
+
+    /// <summary>The analytics calls of the screens and the race.</summary>
+    public static class AnalyticsLogger
+    {
+        /// <summary>The kind of the race being played; the race set-up installs it. Unset reads as a campaign race.</summary>
+        public static Func<RaceType>? currentRaceType;
+
+        /// <summary>The knockout's current round (from 1) and level; the tournament data installs it.</summary>
+        public static Func<(int round, int level)>? currentKnockout;
+
+        static string unlocked => GameData.instance.numLevelUnlock.ToString(CultureInfo.InvariantCulture);
+
+        static PurchaseMotorbike? bike => GameData.instance.selectPurchaseMotorbike;
+
+        static string? bikeId => bike is { } b ? b.ID.ToString(CultureInfo.InvariantCulture) : null;
+
+        static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+        /// <summary>Nothing to start: the tracker starts itself.</summary>
+        public static void Initialize() { }
+
+        public static void LogButtonClick(string position, string buttonName)
+            => TrackerShortcuts.TrackEvent(new Feature_CLICK_BUTTON { level = unlocked, position = position, button_name = buttonName });
+
+        public static void LogLoadingScreen(Feature_LOADING_SCREEN.ACTION_NAME action, float seconds)
+            => TrackerShortcuts.TrackEvent(new Feature_LOADING_SCREEN { action_name = action, duration = seconds.ToString("0.00", CultureInfo.InvariantCulture) });
+
+        public static void LogCash(Feature_CASH.TYPE type, int amount, string position)
+            => TrackerShortcuts.TrackEvent(new Feature_CASH { type = type, position = position, level = unlocked, cost = Text(amount) });
+
+        public static void LogCheckpoint(int checkpoint, int level)
+            => TrackerShortcuts.TrackEvent(new Feature_LEVEL_STATUS
+            {
+                upgrade_level = Text(TotalUpgradeLevel(bike)),
+                level = unlocked,
+                action_name = Feature_LEVEL_STATUS.ACTION_NAME._check_point,
+                item_id = bikeId,
+                level_map = Text(level),
+                check_point_index = Text(checkpoint),
+            });
+
+        /// <summary>A race's level status; nothing is sent during a tournament round.</summary>
+        public static void LogLevelResult(string modeCampaign, int levelMap, int itemId, int position, float duration, int crashCount,
+            Feature_LEVEL_STATUS.ACTION_NAME action, Feature_LEVEL_STATUS.RESULT result, string mode, int speed)
+        {
+            if (currentRaceType?.Invoke() == RaceType.Tournament) return;
+            TrackerShortcuts.TrackEvent(new Feature_LEVEL_STATUS
+            {
+                position = Text(position),
+                upgrade_level = Text(TotalUpgradeLevel(bike)),
+                speed = Text(speed),
+                result = result,
+                level = unlocked,
+                action_name = action,
+                duration = duration.ToString(CultureInfo.InvariantCulture),
+                mode_campaign = modeCampaign,
+                item_id = Text(itemId),
+                level_map = Text(levelMap),
+                crash = Text(crashCount),
+                mode = mode,
+            });
+        }
+
+        public static void LogKnockoutMode(Feature_KNOCKOUT_MODE.ACTION_NAME action, Feature_KNOCKOUT_MODE.RESULT result, int position, int crashCount)
+        {
+            var (round, level) = currentKnockout?.Invoke() ?? (1, 0);
+            TrackerShortcuts.TrackEvent(new Feature_KNOCKOUT_MODE
+            {
+                action_name = action,
+                result = result,
+                position = Text(position),
+                map = round == 1 ? Feature_KNOCKOUT_MODE.MAP._1 : Feature_KNOCKOUT_MODE.MAP._2,
+                tournament = Text(level),
+                item_id = bikeId,
+                crash = Text(crashCount),
+            });
+        }
+
+        /// <summary>A bike upgrade: the part ("_speed", "_torque", "_curve", "_brake") and its new level.</summary>
+        public static void LogUpgrade(string part, int newLevel)
+        {
+            var b = bike;
+            var max = Feature_UPGRADE_MOTO.UPGRADE_MAX.NONE;
+            if (b is not null && IsFullyUpgraded(b)) max = Feature_UPGRADE_MOTO.UPGRADE_MAX._max_moto;
+            else if (b?.data is { } d && newLevel >= d.upgradeStepCount) max = Feature_UPGRADE_MOTO.UPGRADE_MAX._max_skill;
+            TrackerShortcuts.TrackEvent(new Feature_UPGRADE_MOTO
+            {
+                moto_id = bikeId,
+                type_upgrade = part,
+                level = unlocked,
+                level_upgrade = Text(newLevel),
+                upgrade_max = max,
+            });
+        }
+
+        public static void SetUnlockedLevelProperty(int level)
+            => TrackerShortcuts.TrackUserProperties(new UserPropertyRecord { kind = UserPropertyKind.unlock_level, value = Text(level) });
+
+        /// <summary>The sum of the bike's four upgrade levels.</summary>
+        public static int TotalUpgradeLevel(PurchaseMotorbike? b)
+            => b is null ? 0 : b.upgradeSpeedLevel + b.upgradeTorqueLevel + b.upgradeCurveLevel + b.upgradeBrakeLevel;
+
+        // The full upgrade level is 5 in every stat.
+        static bool IsFullyUpgraded(PurchaseMotorbike b)
+            => b.upgradeSpeedLevel >= 5 && b.upgradeTorqueLevel >= 5 && b.upgradeCurveLevel >= 5 && b.upgradeBrakeLevel >= 5;
+    }
+}

@@ -1,0 +1,274 @@
+using System.Globalization;
+using System.Text;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>What a remote-configuration service answers to a fetch.</summary>
+public enum RemoteFetchStatus
+{
+    Success,
+    Throttled,
+    Error,
+    FailureWithoutReason,
+    Pending,
+}
+
+/// <summary>A remote-configuration service: a fetch that ends with a status and, on success, the fetched values by key.</summary>
+public interface IRemoteConfigService
+{
+    void Fetch(IReadOnlyDictionary<string, object> defaults, Action<RemoteFetchStatus, IReadOnlyDictionary<string, object>?> onDone);
+}
+
+/// <summary>The desktop has no remote service: every fetch succeeds with the built-in defaults.</summary>
+public sealed class DefaultsOnlyRemoteConfig : IRemoteConfigService
+{
+    public void Fetch(IReadOnlyDictionary<string, object> defaults, Action<RemoteFetchStatus, IReadOnlyDictionary<string, object>?> onDone)
+        => onDone(RemoteFetchStatus.Success, defaults);
+}
+
+/// <summary>
+/// The values a remote-configuration service may override, each with a built-in default. Fetched
+/// once per run and cached in the platform's key-value store; the AI balance is applied to the
+/// profile after every update.
+/// </summary>
+public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
+{
+    public const string DEFAULT_LEVEL_RATE_DATA = "6|12|16";
+    public const string DEFAULT_ID_ADMOB_BIDDING =
+        "pub-000000000000000/unit-0000000000001|pub-000000000000000/unit-0000000000002|pub-000000000000000/unit-0000000000003";
+    public const string DEFAULT_AI_MAP_BALANCE = "-1.2|-1  -1.4|-1.2  -1.6|-1.4  -1.8|-1.6  -2|-1.8  -2.2|-2  -2.4|-2.2  -2.6|-2.4  -2.8|-2.6";
+    static readonly int[] s_fallbackRateLevels = [6, 12, 16];
+
+    sealed class Values
+    {
+        public int interstitialAds_Interval = 30;
+        public int interstitialAds_MinLevel = 1;
+        public float taichi_Threshold = 0.01f;
+        public string levelRateData = DEFAULT_LEVEL_RATE_DATA;
+        public string id_Admob_Bidding = DEFAULT_ID_ADMOB_BIDDING;
+        public int require_internet = 1;
+        public int level_require_internet = 3;
+        public string ai_map_balance = DEFAULT_AI_MAP_BALANCE;
+        public float respawn_immunitytime = 5f;
+        public int inter_per_crash = 1;
+        public int inter_crash_max = -1;
+        public readonly List<int> rateLevels = new();
+        public readonly List<string> IdsAdmobBidding = new();
+        public IRemoteConfigService service = new DefaultsOnlyRemoteConfig();
+    }
+
+    static readonly RunLocal<Values> s_values = new(() => new Values());
+    static Values V => s_values.Value;
+
+    /// <summary>Minimum real-time seconds between interstitials.</summary>
+    public static int interstitialAds_Interval { get => V.interstitialAds_Interval; set => V.interstitialAds_Interval = value; }
+    public static int interstitialAds_MinLevel { get => V.interstitialAds_MinLevel; set => V.interstitialAds_MinLevel = value; }
+    public static float taichi_Threshold { get => V.taichi_Threshold; set => V.taichi_Threshold = value; }
+
+    /// <summary>Campaign levels at which the rating prompt may appear, as "6|12|16".</summary>
+    public static string levelRateData { get => V.levelRateData; set => V.levelRateData = value ?? ""; }
+    public static string id_Admob_Bidding { get => V.id_Admob_Bidding; set => V.id_Admob_Bidding = value ?? ""; }
+    public static int require_internet { get => V.require_internet; set => V.require_internet = value; }
+    public static int level_require_internet { get => V.level_require_internet; set => V.level_require_internet = value; }
+
+    /// <summary>The AI upgrade range per grid position: min|max groups separated by two spaces.</summary>
+    public static string ai_map_balance { get => V.ai_map_balance; set => V.ai_map_balance = value ?? ""; }
+
+    /// <summary>Seconds of crash immunity after a respawn.</summary>
+    public static float respawn_immunitytime { get => V.respawn_immunitytime; set => V.respawn_immunitytime = value; }
+
+    /// <summary>An interstitial after every n-th crash in a race; below 1 never.</summary>
+    public static int inter_per_crash { get => V.inter_per_crash; set => V.inter_per_crash = value; }
+
+    /// <summary>Crash interstitials only while the crash count is below this; 0 or less: no limit.</summary>
+    public static int inter_crash_max { get => V.inter_crash_max; set => V.inter_crash_max = value; }
+
+    /// <summary>Parsed from <see cref="levelRateData"/>; empty until the first parse.</summary>
+    public static List<int> rateLevels => V.rateLevels;
+
+    /// <summary>Parsed from <see cref="id_Admob_Bidding"/>; empty until the first parse.</summary>
+    public static List<string> IdsAdmobBidding => V.IdsAdmobBidding;
+
+    /// <summary>The service behind the fetch; the desktop's answers with the built-in defaults.</summary>
+    public static IRemoteConfigService service { get => V.service; set => V.service = value ?? new DefaultsOnlyRemoteConfig(); }
+
+    /// <summary>Run at the end of every fetch completion.</summary>
+    [NonSerialized] public Action? OnFetchDone;
+
+    /// <summary>Fetched values were applied.</summary>
+    [NonSerialized] public bool isDataFetched;
+
+    /// <summary>Registers the built-in defaults, then fetches.</summary>
+    public void InitializeFirebase()
+    {
+        Debug.Log("RemoteConfig configured and ready!");
+        FetchDataAsync();
+    }
+
+    public void FetchDataAsync()
+    {
+        Debug.Log("Fetching data...");
+        service.Fetch(Defaults(), OnFetchCompleted);
+    }
+
+    static Dictionary<string, object> Defaults() => new(StringComparer.Ordinal)
+    {
+        ["interstitialAds_Interval"] = 30,
+        ["interstitialAds_MinLevel"] = 1,
+        ["taichi_Threshold"] = 0.01f,
+        ["levelRateData"] = DEFAULT_LEVEL_RATE_DATA,
+        ["id_Admob_Bidding"] = DEFAULT_ID_ADMOB_BIDDING,
+        ["require_internet"] = 1,
+        ["level_require_internet"] = 3,
+        ["ai_map_balance"] = DEFAULT_AI_MAP_BALANCE,
+        ["respawn_immunitytime"] = 5f,
+        ["inter_per_crash"] = 1,
+        ["inter_crash_max"] = -1,
+    };
+
+    void OnFetchCompleted(RemoteFetchStatus status, IReadOnlyDictionary<string, object>? fetched)
+    {
+        switch (status)
+        {
+            case RemoteFetchStatus.Success:
+                Debug.Log("Fetch completed successfully!");
+                Debug.Log("Remote data loaded and ready (last fetch time " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture) + ").");
+                ApplyFetchedValues(fetched ?? Defaults());
+                break;
+            case RemoteFetchStatus.Throttled:
+                Debug.Log("Fetch throttled until " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture));
+                LoadCachedData();
+                break;
+            case RemoteFetchStatus.Error:
+                Debug.Log("Fetch failed for unknown reason");
+                LoadCachedData();
+                break;
+            case RemoteFetchStatus.Pending:
+                Debug.Log("Latest Fetch call still pending.");
+                break;
+        }
+        OnFetchDone?.Invoke();
+    }
+
+    void ApplyFetchedValues(IReadOnlyDictionary<string, object> values)
+    {
+        interstitialAds_Interval = Int(values, "interstitialAds_Interval", interstitialAds_Interval);
+        interstitialAds_MinLevel = Int(values, "interstitialAds_MinLevel", interstitialAds_MinLevel);
+        taichi_Threshold = Float(values, "taichi_Threshold", taichi_Threshold);
+        levelRateData = Text(values, "levelRateData", levelRateData);
+        id_Admob_Bidding = Text(values, "id_Admob_Bidding", id_Admob_Bidding);
+        require_internet = (int)Float(values, "require_internet", require_internet);
+        level_require_internet = (int)Float(values, "level_require_internet", level_require_internet);
+        ai_map_balance = Text(values, "ai_map_balance", ai_map_balance);
+        respawn_immunitytime = Float(values, "respawn_immunitytime", respawn_immunitytime);
+        inter_per_crash = Int(values, "inter_per_crash", inter_per_crash);
+        inter_crash_max = Int(values, "inter_crash_max", inter_crash_max);
+        ParseRateLevels();
+        ParseBiddingIds();
+        GameData.instance.ApplyAIMapBalance(ai_map_balance);
+        Debug.LogWarning("Fetch Values: " + Describe());
+        SaveCache();
+        isDataFetched = true;
+    }
+
+    /// <summary>Reads every value from the cache, the current value serving where nothing is cached, then applies them.</summary>
+    public void LoadCachedData()
+    {
+        interstitialAds_Interval = PlatformPrefs.GetInt("interstitialAds_Interval", interstitialAds_Interval);
+        interstitialAds_MinLevel = PlatformPrefs.GetInt("interstitialAds_MinLevel", interstitialAds_MinLevel);
+        taichi_Threshold = PlatformPrefs.GetFloat("taichi_Threshold", taichi_Threshold);
+        levelRateData = PlatformPrefs.GetString("levelRateData", levelRateData);
+        id_Admob_Bidding = PlatformPrefs.GetString("id_Admob_Bidding", id_Admob_Bidding);
+        require_internet = PlatformPrefs.GetInt("require_internet", 1);
+        level_require_internet = PlatformPrefs.GetInt("level_require_internet", 3);
+        ai_map_balance = PlatformPrefs.GetString("ai_map_balance", ai_map_balance);
+        respawn_immunitytime = PlatformPrefs.GetFloat("respawn_immunitytime", respawn_immunitytime);
+        inter_per_crash = PlatformPrefs.GetInt("inter_per_crash", inter_per_crash);
+        inter_crash_max = PlatformPrefs.GetInt("inter_crash_max", inter_crash_max);
+        ParseRateLevels();
+        ParseBiddingIds();
+        GameData.instance.ApplyAIMapBalance(ai_map_balance);
+    }
+
+    static void SaveCache()
+    {
+        PlatformPrefs.SetInt("interstitialAds_Interval", interstitialAds_Interval);
+        PlatformPrefs.SetInt("interstitialAds_MinLevel", interstitialAds_MinLevel);
+        PlatformPrefs.SetFloat("taichi_Threshold", taichi_Threshold);
+        PlatformPrefs.SetString("levelRateData", levelRateData);
+        PlatformPrefs.SetString("id_Admob_Bidding", id_Admob_Bidding);
+        PlatformPrefs.SetInt("require_internet", require_internet);
+        PlatformPrefs.SetInt("level_require_internet", level_require_internet);
+        PlatformPrefs.SetString("ai_map_balance", ai_map_balance);
+        PlatformPrefs.SetFloat("respawn_immunitytime", respawn_immunitytime);
+        PlatformPrefs.SetInt("inter_per_crash", inter_per_crash);
+        PlatformPrefs.SetInt("inter_crash_max", inter_crash_max);
+        PlatformPrefs.Save();
+    }
+
+    /// <summary>Integers separated by "|"; at the first piece that is not one the list becomes 6, 12, 16.</summary>
+    public static void ParseRateLevels()
+    {
+        var list = rateLevels;
+        list.Clear();
+        foreach (var piece in levelRateData.Split('|'))
+        {
+            if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            {
+                list.Clear();
+                list.AddRange(s_fallbackRateLevels);
+                return;
+            }
+            list.Add(v);
+        }
+    }
+
+    /// <summary>Identifiers separated by "|", spaces removed; none for an empty text.</summary>
+    public static void ParseBiddingIds()
+    {
+        var list = IdsAdmobBidding;
+        list.Clear();
+        if (string.IsNullOrEmpty(id_Admob_Bidding)) return;
+        list.AddRange(id_Admob_Bidding.Replace(" ", "", StringComparison.Ordinal).Split('|'));
+    }
+
+    static string Describe()
+    {
+        var sb = new StringBuilder(256);
+        sb.Append("interstitialAds_Interval=").Append(interstitialAds_Interval.ToString(CultureInfo.InvariantCulture))
+          .Append(" interstitialAds_MinLevel=").Append(interstitialAds_MinLevel.ToString(CultureInfo.InvariantCulture))
+          .Append(" taichi_Threshold=").Append(taichi_Threshold.ToString(CultureInfo.InvariantCulture))
+          .Append(" levelRateData=").Append(levelRateData)
+          .Append(" require_internet=").Append(require_internet.ToString(CultureInfo.InvariantCulture))
+          .Append(" level_require_internet=").Append(level_require_internet.ToString(CultureInfo.InvariantCulture))
+          .Append(" ai_map_balance=").Append(ai_map_balance)
+          .Append(" respawn_immunitytime=").Append(respawn_immunitytime.ToString(CultureInfo.InvariantCulture))
+          .Append(" inter_per_crash=").Append(inter_per_crash.ToString(CultureInfo.InvariantCulture))
+          .Append(" inter_crash_max=").Append(inter_crash_max.ToString(CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+
+    static int Int(IReadOnlyDictionary<string, object> values, string key, int fallback) => values.TryGetValue(key, out var v) ? v switch
+    {
+        int i => i,
+        long l => (int)Math.Clamp(l, int.MinValue, int.MaxValue),
+        float f when float.IsFinite(f) => (int)f,
+        double d when double.IsFinite(d) => (int)d,
+        string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) => p,
+        _ => fallback,
+    } : fallback;
+
+    static float Float(IReadOnlyDictionary<string, object> values, string key, float fallback) => values.TryGetValue(key, out var v) ? v switch
+    {
+        float f when float.IsFinite(f) => f,
+        double d when double.IsFinite(d) => (float)d,
+        int i => i,
+        long l => l,
+        string s when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float p) && float.IsFinite(p) => p,
+        _ => fallback,
+    } : fallback;
+
+    static string Text(IReadOnlyDictionary<string, object> values, string key, string fallback)
+        => values.TryGetValue(key, out var v) && v is not null ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? fallback : fallback;
+}
