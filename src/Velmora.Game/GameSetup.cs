@@ -14,6 +14,9 @@ public static class GameSetup
     /// <summary>The scene the loading screen passes through between two heavy scenes.</summary>
     public const string EmptyScene = "Empty";
 
+    /// <summary>The lobby scene, which the start screen loads.</summary>
+    public const string LobbyScene = "Lobby";
+
     public static void Register()
     {
         lock (s_lock)
@@ -22,8 +25,13 @@ public static class GameSetup
             s_registered = true;
             Templates.Register(AudioController.ASSET_PATH, AudioController.BuildTemplate);
             ServicesSetup.Register();
+            Templates.Register(UI.ASSET_PATH + UI.ROOT_2D_NAME, static () => UIScreenBuilder.NewRoot(UI.ROOT_2D_NAME, 0));
+            Templates.Register(UI.ASSET_PATH + UI.ROOT_3D_NAME, static () => UIScreenBuilder.NewRoot(UI.ROOT_3D_NAME, 0));
+            Templates.Register(UI_Initialize.ASSET, UI_Initialize.BuildTemplate);
+            Templates.Register(UI.ASSET_PATH + nameof(UI_LobbyPlaceholder), UI_LobbyPlaceholder.BuildTemplate);
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
+            SceneRegistry.Register(LobbyScene, BuildLobby);
             SceneRegistry.Register(EmptyScene, static _ => { });
         }
     }
@@ -44,12 +52,37 @@ public static class GameSetup
 
     static void BuildInitialize(Scene scene)
     {
-        new GameObject("Initialize").AddComponent<InitializeMarker>();
+        AddCamera(UIColors.FromBytes(8, 10, 22));
+        var start = PlaceScreen<UI_Initialize>();
+        if (start != null) start.nextLoadLevelName = LobbyScene;
     }
-}
 
-/// <summary>Stands in the scene "Initialize" until its manager and start screen are there.</summary>
-internal sealed class InitializeMarker : Behaviour
-{
-    public override void Start() => Debug.Log("[Velmora] scene Initialize is up");
+    // Until the lobby's own screens are there.
+    static void BuildLobby(Scene scene)
+    {
+        AddCamera(UIColors.FromBytes(10, 16, 36));
+        PlaceScreen<UI_LobbyPlaceholder>();
+    }
+
+    static void AddCamera(Color background)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = background;
+        go.AddComponent<AudioListener>();
+    }
+
+    /// <summary>A screen placed in the scene under the UI root: it registers itself when the scene wakes.</summary>
+    static T? PlaceScreen<T>() where T : UI
+    {
+        var go = ObjectHelper.CloneResource(UI.ASSET_PATH + typeof(T).Name, false);
+        if (go == null)
+        {
+            Debug.LogError($"[GameSetup] no template for {typeof(T).Name}");
+            return null;
+        }
+        go.transform.SetParent(UI.root, false);
+        return go.GetComponent<T>();
+    }
 }

@@ -445,7 +445,9 @@ public sealed class TextLayout
                 int style = styleOf[k];
                 int runStart = k;
                 float runX = x;
-                while (k < end && styleOf[k] == style) { x += _adv[k]; k++; }
+                // Spaced-out letters draw one by one: a run of text is drawn at the font's own advances.
+                bool spaced = s.characterSpacing != 0f;
+                while (k < end && styleOf[k] == style && (!spaced || k == runStart || NoBreakBeforeStrict(chars[k]))) { x += _adv[k]; k++; }
                 var st = styles[style];
                 AddRun(runStart, k - runStart, new Vector2(runX, baseY), st.size > 0f ? st.size : baseSize, style);
             }

@@ -76,6 +76,17 @@ public class TextLayoutTests : CanvasTest
     }
 
     [Fact]
+    public void Letter_spacing_places_every_letter_at_its_spaced_position()
+    {
+        var l = new TextLayout();
+        l.SetSource("abc", TextMarkup.None, FontStyle.Normal);
+        l.Layout(new TextSettings { size = 10, rect = new Rect(0, 0, 100, 40), characterSpacing = 4f });
+        var xs = l.Runs.ToArray().Select(r => r.origin.X).ToArray();
+        Assert.Equal(new[] { 0f, 9.5f, 19f }, xs);
+        Assert.Equal(3 * 5.5f + 2 * 4f, l.printedSize.X, 3);
+    }
+
+    [Fact]
     public void Rich_text_tags_become_styles()
     {
         var l = new TextLayout();
