@@ -33,6 +33,7 @@ public static class GameSetup
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, BuildLobby);
             SceneRegistry.Register(EmptyScene, static _ => { });
+            TrackScenes.Register();
         }
     }
 
