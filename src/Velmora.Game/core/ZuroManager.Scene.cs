@@ -18,6 +18,8 @@ public sealed partial class ZuroManager
     public static ZuroManager BuildInScene()
     {
         var go = new GameObject(nameof(ZuroManager));
+        // Built asleep so the manager wakes with every field in place, in a scene builder or not.
+        go.SetActive(false);
         var m = go.AddComponent<ZuroManager>();
         m.textAssetBotName = Resources.Load<TextAsset>(BOT_NAMES_PATH);
 
@@ -40,6 +42,7 @@ public sealed partial class ZuroManager
         m.popupOfferCash = TemplateOrPlaceholder(go, POPUP_OFFER_CASH_PATH);
         m.leaderboardControllerPrefab = TemplateOrPlaceholder(go, LEADERBOARD_CONTROLLER_PATH);
         m.prefabCheat = TemplateOrPlaceholder(go, CHEAT_PATH);
+        go.SetActive(true);
         return m;
     }
 
