@@ -258,6 +258,15 @@ public sealed partial class ZuroManager : Behaviour
 
     [NonSerialized] int _shownFps = -1;
 
+    // Texts of the rates seen so far, so the label allocates nothing once it settles.
+    static readonly string?[] s_fpsTexts = new string?[1000];
+
+    static string FpsText(int fps)
+    {
+        if ((uint)fps >= (uint)s_fpsTexts.Length) return fps.ToString(CultureInfo.InvariantCulture);
+        return s_fpsTexts[fps] ??= fps.ToString(CultureInfo.InvariantCulture);
+    }
+
     void DrawFps()
     {
         var label = fpsLabelStyle;
@@ -272,7 +281,7 @@ public sealed partial class ZuroManager : Behaviour
         if (fps != _shownFps)
         {
             _shownFps = fps;
-            label.text = fps.ToString(CultureInfo.InvariantCulture);
+            label.text = FpsText(fps);
         }
     }
 }

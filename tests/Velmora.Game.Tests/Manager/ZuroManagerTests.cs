@@ -228,4 +228,30 @@ public class ZuroManagerTests
         w.Host.RunSeconds(1f);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void Frame_rate_label_counts_windows_of_thirty_frames_and_hides_when_off_or_paused()
+    {
+        using var w = new ManagerWorld();
+        var m = w.Alone();
+        var label = m.fpsLabelStyle!;
+        Assert.False(label.gameObject.activeSelf);
+
+        m.showFPS = true;
+        w.Host.RunFrames(31);
+        // The headless clock steps 1/60 s a frame.
+        Assert.Equal(60.0, m.measuredFps, 1);
+        Assert.True(label.gameObject.activeSelf);
+        Assert.Equal(((int)m.measuredFps).ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+        Assert.Equal((int)(ZuroManager.uiScaleX * 36f), label.fontSize);
+
+        Time.timeScale = 0f;
+        w.Host.Step();
+        Assert.False(label.gameObject.activeSelf);
+        Time.timeScale = 1f;
+        m.showFPS = false;
+        w.Host.Step();
+        Assert.False(label.gameObject.activeSelf);
+        Assert.True(m.fpsFirstFrame);
+    }
 }
