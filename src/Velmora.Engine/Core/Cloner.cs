@@ -235,6 +235,8 @@ internal static class Cloner
 
         static bool IsAllValue(Type t)
         {
+            // Primitives hold a field of their own type (float.m_value): they are plain by definition.
+            if (t.IsPrimitive || t.IsEnum) return true;
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 var ft = f.FieldType;

@@ -24,6 +24,9 @@ public sealed class Transform : Component
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Matrix4x4 _worldToLocal = Matrix4x4.Identity;
 
+    /// <summary>Grows whenever any transform moves (physics uses it to skip re-reading poses that did not change).</summary>
+    internal static int moveStamp;
+
     /// <summary>Set whenever this transform or a parent moves; cleared by whoever reads it.</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -377,6 +380,7 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
+        moveStamp++;
         _dirty = true;
         _inverseDirty = true;
         hasChanged = true;
