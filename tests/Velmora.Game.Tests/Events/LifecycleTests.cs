@@ -7,7 +7,8 @@ namespace Velmora.Game.Tests.Events;
 public class LifecycleTests
 {
     const string Lobby = "Test Lobby";
-    const string Race = "InGame - Dust Raceway (Sand)";
+    // Named like a race scene, but no real track: the scene registry is shared by every test.
+    const string Race = "InGame - Test Circuit (Normal)";
 
     static void RegisterScenes()
     {

@@ -32,7 +32,7 @@ public class TrackSceneTests
         Assert.DoesNotContain(host.Log, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[Tracks]"));
 
         var scene = TrackScene.current!;
-        Assert.NotNull(scene);
+        Assert.True(scene != null, $"no track scene in '{SceneManager.GetActiveScene().name}' (roots: {string.Join(", ", SceneManager.GetActiveScene().GetRootGameObjects().Select(g => g.name))})");
         Assert.Equal(GameData.GetMapName(mapID), scene.mapName);
         Assert.NotNull(scene.light);
         Assert.False(string.IsNullOrEmpty(scene.audioID));
