@@ -35,7 +35,7 @@ public class TrackSceneTests
         Assert.True(scene != null, $"no track scene in '{SceneManager.GetActiveScene().name}' (roots: {string.Join(", ", SceneManager.GetActiveScene().GetRootGameObjects().Select(g => g.name))})");
         Assert.Equal(GameData.GetMapName(mapID), scene.mapName);
         Assert.NotNull(scene.light);
-        Assert.False(string.IsNullOrEmpty(scene.audioID));
+        Assert.True(Synth.Has(scene.audioID), $"no music '{scene.audioID}'");
         Assert.Equal(scene.mapName, scene.miniMap!.texture.name);
         Assert.Equal($"{mapID}-{(int)mapType}", scene.banner!.texture.name);
         Assert.NotNull(GameObject.FindWithTag(TrackLayers.FINISH_LINE_TAG));
