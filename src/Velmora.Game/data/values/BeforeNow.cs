@@ -3,21 +3,21 @@ using System.Text.Json.Serialization;
 
 namespace Velmora.Game;
 
-/// <summary>A float that remembers its previous value and reports a change once.</summary>
+/// <summary>A value that remembers its previous value and reports a change once.</summary>
 [Serializable]
-public sealed class floatBeforeNow
+public abstract class BeforeNow<T> where T : struct
 {
-    public float before;
-    float _now;
+    public T before;
+    T _now;
     bool _isChanged;
 
     [JsonIgnore]
-    public float now
+    public T now
     {
         get => _now;
         set
         {
-            if (value != _now) _isChanged = true;
+            if (Differs(value, _now)) _isChanged = true;
             before = _now;
             _now = value;
         }
@@ -37,86 +37,31 @@ public sealed class floatBeforeNow
 
     public void Reset()
     {
-        before = 0f;
-        _now = 0f;
+        before = default;
+        _now = default;
         _isChanged = false;
     }
+
+    protected abstract bool Differs(T a, T b);
+}
+
+/// <summary>A float that remembers its previous value and reports a change once.</summary>
+[Serializable]
+public sealed class floatBeforeNow : BeforeNow<float>
+{
+    protected override bool Differs(float a, float b) => a != b;
 }
 
 /// <summary>An int that remembers its previous value and reports a change once.</summary>
 [Serializable]
-public sealed class intBeforeNow
+public sealed class intBeforeNow : BeforeNow<int>
 {
-    public int before;
-    int _now;
-    bool _isChanged;
-
-    [JsonIgnore]
-    public int now
-    {
-        get => _now;
-        set
-        {
-            if (value != _now) _isChanged = true;
-            before = _now;
-            _now = value;
-        }
-    }
-
-    [JsonIgnore]
-    public bool isChanged
-    {
-        get
-        {
-            bool changed = _isChanged;
-            _isChanged = false;
-            return changed;
-        }
-    }
-
-    public void Reset()
-    {
-        before = 0;
-        _now = 0;
-        _isChanged = false;
-    }
+    protected override bool Differs(int a, int b) => a != b;
 }
 
 /// <summary>A vector that remembers its previous value; moves under 1e-5 do not count as a change.</summary>
 [Serializable]
-public sealed class Vector3BeforeNow
+public sealed class Vector3BeforeNow : BeforeNow<Vector3>
 {
-    public Vector3 before;
-    Vector3 _now;
-    bool _isChanged;
-
-    [JsonIgnore]
-    public Vector3 now
-    {
-        get => _now;
-        set
-        {
-            if (Vector3.DistanceSquared(value, _now) >= 1e-10f) _isChanged = true;
-            before = _now;
-            _now = value;
-        }
-    }
-
-    [JsonIgnore]
-    public bool isChanged
-    {
-        get
-        {
-            bool changed = _isChanged;
-            _isChanged = false;
-            return changed;
-        }
-    }
-
-    public void Reset()
-    {
-        before = Vector3.Zero;
-        _now = Vector3.Zero;
-        _isChanged = false;
-    }
+    protected override bool Differs(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) >= 1e-10f;
 }
