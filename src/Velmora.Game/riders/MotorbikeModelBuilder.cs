@@ -1,0 +1,172 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Makes a bike's model in code: a simple, readable silhouette over the rig that
+/// <see cref="MotorbikeModel"/> names. Proportions follow the bike's type, paint its class.
+/// </summary>
+public static class MotorbikeModelBuilder
+{
+    /// <summary>Proportions of one kind of bike, in metres.</summary>
+    public readonly record struct Shape(float wheelBase, float tireRadius, float tireWidth, float seatHeight, bool fairing);
+
+    public static Shape ShapeOf(MotorbikeData.MotorbikeType type) => type switch
+    {
+        MotorbikeData.MotorbikeType.Scooter => new(1.30f, 0.26f, 0.11f, 0.40f, true),
+        MotorbikeData.MotorbikeType.Touring => new(1.52f, 0.31f, 0.14f, 0.46f, true),
+        MotorbikeData.MotorbikeType.Adventure => new(1.50f, 0.34f, 0.12f, 0.52f, false),
+        MotorbikeData.MotorbikeType.Cruiser => new(1.62f, 0.33f, 0.15f, 0.36f, false),
+        MotorbikeData.MotorbikeType.DualSport => new(1.45f, 0.34f, 0.10f, 0.54f, false),
+        MotorbikeData.MotorbikeType.SuperSport => new(1.40f, 0.31f, 0.14f, 0.48f, true),
+        _ => new(1.42f, 0.31f, 0.13f, 0.46f, true),
+    };
+
+    /// <summary>Paint of a bike class; any unknown class takes the entry class's paint.</summary>
+    public static Color32 ClassColor(string? class_) => class_ switch
+    {
+        "B" => new Color32(255, 160, 0, 255),
+        "A" => new Color32(178, 255, 0, 255),
+        "S" => new Color32(0, 255, 255, 255),
+        "SS" => new Color32(255, 216, 0, 255),
+        _ => new Color32(178, 223, 255, 255),
+    };
+
+    static readonly Quaternion AxleX = Quat.Euler(0f, 0f, 90f);
+    static readonly Quaternion AlongZ = Quat.Euler(90f, 0f, 0f);
+
+    /// <summary>Builds the model of a catalog bike, named after it.</summary>
+    public static MotorbikeModel Build(MotorbikeData data) => Build(data.type, data.class_, data.name);
+
+    public static MotorbikeModel Build(MotorbikeData.MotorbikeType type, string? class_, string? name)
+    {
+        var s = ShapeOf(type);
+        var paint = new Material(Shader.Lit) { color = ClassColor(class_) };
+        var frame = new Material(Shader.Lit) { color = new Color(0.16f, 0.16f, 0.18f) };
+        var black = new Material(Shader.Lit) { color = new Color(0.05f, 0.05f, 0.05f) };
+        var metal = new Material(Shader.Lit) { color = new Color(0.78f, 0.79f, 0.82f) };
+        var headlight = new Material(Shader.Unlit) { color = new Color(1f, 0.97f, 0.8f) };
+        var taillight = new Material(Shader.Unlit) { color = new Color(0.75f, 0.02f, 0.02f) };
+        var dirt = new Material(Shader.Transparent) { color = new Color(0.35f, 0.25f, 0.15f, 0f) };
+
+        float r = s.tireRadius, half = s.wheelBase * 0.5f;
+        float seatY = r + s.seatHeight;
+
+        var rootGo = new GameObject(string.IsNullOrEmpty(name) ? "Motorbike" : name);
+        var root = rootGo.transform;
+        var model = rootGo.AddComponent<MotorbikeModel>();
+        model.root = root;
+        model.tireRadius = r;
+
+        // The body box: what walls and other bikes meet.
+        var box = rootGo.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, (seatY + 0.25f) * 0.5f + 0.05f, 0f);
+        box.size = new Vector3(0.55f, seatY + 0.15f, s.wheelBase + 2f * r * 0.8f);
+        model.bodyBoxColider = box;
+        var body = rootGo.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.isKinematic = true;
+        body.mass = 300f;
+        body.drag = 0f;
+
+        // Reference points stay on the root: the render part is detached in play.
+        var points = Child(root, "Position", Vector3.Zero);
+        var p = model.position;
+        p.bottom = Child(points, "Bottom", Vector3.Zero);
+        p.front = Child(points, "Front", new Vector3(0f, r, half + r));
+        p.frontWheel = Child(points, "FrontWheel", new Vector3(0f, r, half));
+        p.frontWheelBottom = Child(points, "FrontWheelBottom", new Vector3(0f, 0f, half));
+        p.rearWheel = Child(points, "RearWheel", new Vector3(0f, r, -half));
+        p.rearWheelBottom = Child(points, "RearWheelBottom", new Vector3(0f, 0f, -half));
+        p.bodyBoxColiderCenter = Child(points, "BodyBoxColiderCenter", box.center);
+
+        model.audioListener = Child(root, "AudioListener", new Vector3(0f, seatY, 0f));
+        var shadow = Child(root, "Shadow", new Vector3(0f, 0.02f, 0f));
+        shadow.localScale = new Vector3(0.7f, 1f, s.wheelBase + 2f * r);
+        model.shadow = shadow;
+
+        var render = Child(root, "Render", Vector3.Zero);
+        model.render = render;
+
+        // Body: frame, engine, tank, seat, tail, exhaust and lights.
+        var bodyT = Child(render, "Body", Vector3.Zero);
+        Part(bodyT, "Frame", Meshes.Box(new Vector3(0.12f, 0.12f, s.wheelBase * 0.62f)), frame, new Vector3(0f, r + 0.3f, 0.02f), Quaternion.Identity);
+        Part(bodyT, "DownTube", Meshes.Box(new Vector3(0.1f, 0.1f, 0.5f)), frame, new Vector3(0f, r + 0.2f, half * 0.55f), Quat.Euler(-40f, 0f, 0f));
+        Part(bodyT, "Engine", Meshes.Box(new Vector3(0.32f, 0.3f, 0.38f)), frame, new Vector3(0f, r + 0.02f, 0f), Quaternion.Identity);
+        Part(bodyT, "Tank", Meshes.Box(new Vector3(0.32f, 0.2f, 0.46f)), paint, new Vector3(0f, seatY + 0.02f, half * 0.3f), Quat.Euler(-8f, 0f, 0f));
+        Part(bodyT, "Seat", Meshes.Box(new Vector3(0.28f, 0.08f, 0.5f)), black, new Vector3(0f, seatY - 0.02f, -half * 0.35f), Quaternion.Identity);
+        Part(bodyT, "Tail", Meshes.Box(new Vector3(0.24f, 0.12f, 0.34f)), paint, new Vector3(0f, seatY + 0.02f, -half * 0.8f), Quat.Euler(-10f, 0f, 0f));
+        if (s.fairing)
+            Part(bodyT, "Fairing", Meshes.Box(new Vector3(0.42f, 0.42f, 0.3f)), paint, new Vector3(0f, seatY - 0.05f, half * 0.78f), Quat.Euler(-25f, 0f, 0f));
+        var muffler = Part(bodyT, "Muffler", Meshes.Cylinder(0.06f, 0.55f, 12), metal, new Vector3(0.2f, r * 0.8f, -half * 0.6f), Quat.Euler(80f, 0f, 0f));
+        model.muffler = muffler.transform;
+        Part(bodyT, "TailLight", Meshes.Box(new Vector3(0.14f, 0.05f, 0.03f)), taillight, new Vector3(0f, seatY + 0.03f, -half * 0.8f - 0.18f), Quaternion.Identity);
+        var riderPosition = Child(bodyT, "RiderPosition", new Vector3(0f, seatY + 0.02f, -half * 0.3f));
+        model.riderPosition = riderPosition;
+        model.body = bodyT.gameObject.AddComponent<TransformHelper>();
+
+        // Front: the fork turns about its own vertical axis above the front axle.
+        float forkLength = seatY + 0.12f - r;
+        var fork = Child(bodyT, "FrontFork", new Vector3(0f, r + forkLength, half));
+        for (int side = -1; side <= 1; side += 2)
+            Part(fork, side < 0 ? "ForkLeft" : "ForkRight", Meshes.Cylinder(0.025f, forkLength, 10), metal, new Vector3(side * (s.tireWidth * 0.5f + 0.03f), -forkLength * 0.5f, 0f), Quaternion.Identity);
+        Part(fork, "Headlight", Meshes.Sphere(0.08f, 12, 8), headlight, new Vector3(0f, -0.05f, 0.12f), Quaternion.Identity);
+        var handle = Child(fork, "Handle", new Vector3(0f, 0.1f, -0.06f));
+        Part(handle, "Bar", Meshes.Box(new Vector3(0.7f, 0.035f, 0.035f)), frame, Vector3.Zero, Quaternion.Identity);
+        model.leftHandPosition = Child(handle, "LeftHandPosition", new Vector3(-0.32f, 0f, 0f));
+        model.rightHandPosition = Child(handle, "RightHandPosition", new Vector3(0.32f, 0f, 0f));
+        model.handle = handle.gameObject.AddComponent<TransformHelper>();
+        var frontWheel = Wheel(fork, "FrontWheel", new Vector3(0f, -forkLength, 0f), s, black, metal, dirt, model.frontTires, out model.frontWheelDirt);
+        model.frontWheel = frontWheel;
+        model.frontFork = fork.gameObject.AddComponent<TransformHelper>();
+
+        // Rear: the swing arm pivots behind the engine and carries the rear wheel.
+        float pivotZ = -half * 0.12f, armLength = half - half * 0.12f;
+        var arm = Child(render, "SwingArm", new Vector3(0f, r + 0.06f, pivotZ));
+        for (int side = -1; side <= 1; side += 2)
+            Part(arm, side < 0 ? "ArmLeft" : "ArmRight", Meshes.Box(new Vector3(0.04f, 0.06f, armLength)), frame, new Vector3(side * (s.tireWidth * 0.5f + 0.03f), -0.03f, -armLength * 0.5f), Quaternion.Identity);
+        var rearWheel = Wheel(arm, "RearWheel", new Vector3(0f, -0.06f, -armLength), s, black, metal, dirt, model.rearTires, out model.rearWheelDirt);
+        model.rearWheel = rearWheel;
+        model.swingArm = arm.gameObject.AddComponent<TransformHelper>();
+
+        SetLayer(root, MotorbikeModel.LAYER_BIKE);
+        model.TuneUp();
+        return model;
+    }
+
+    static Transform Wheel(Transform parent, string name, Vector3 local, Shape s, Material tire, Material rim, Material dirt, Renderer?[] tires, out Renderer? dirtRenderer)
+    {
+        var wheel = Child(parent, name, local);
+        float minor = s.tireWidth * 0.5f, major = s.tireRadius - minor;
+        tires[0] = Part(wheel, "Tire", Meshes.Torus(major, minor, 28, 10), tire, Vector3.Zero, AxleX);
+        Part(wheel, "Rim", Meshes.Cylinder(major - minor * 0.2f, 0.05f, 20), rim, Vector3.Zero, AxleX);
+        Part(wheel, "Hub", Meshes.Cylinder(0.05f, s.tireWidth + 0.04f, 10), rim, Vector3.Zero, AxleX);
+        dirtRenderer = Part(wheel, "Dirt", Meshes.Torus(major, minor + 0.004f, 28, 10), dirt, Vector3.Zero, AxleX);
+        return wheel;
+    }
+
+    static Transform Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        t.localPosition = localPosition;
+        return t;
+    }
+
+    static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Quaternion localRotation)
+    {
+        var t = Child(parent, name, localPosition);
+        t.localRotation = localRotation;
+        t.gameObject.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = t.gameObject.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        return renderer;
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+}
