@@ -222,6 +222,22 @@ public sealed class MotorbikeDrive
         w.surfaceTotal.Reset();
     }
 
+    /// <summary>Moves the force and speed multipliers toward <paramref name="value"/>: at once, or by twice the frame time's share.</summary>
+    public void SetModifier(float value, bool instant, float frameTime)
+    {
+        float t = instant ? 1f : Math.Clamp(2f * frameTime, 0f, 1f);
+        forceModifier += (value - forceModifier) * t;
+        speed.modifier += (value - speed.modifier) * t;
+    }
+
+    /// <summary>The same for the force and speed additions.</summary>
+    public void SetExtraValue(float value, bool instant, float frameTime)
+    {
+        float t = instant ? 1f : Math.Clamp(2f * frameTime, 0f, 1f);
+        extraForce += (value - extraForce) * t;
+        speed.extraSpeed += (value - speed.extraSpeed) * t;
+    }
+
     public float TotalTorque(float speedNow)
     {
         float r = forceModifier * (torque + torqueOffset1 + torqueOffset2 + torqueOffset3 + extraForce);

@@ -264,4 +264,110 @@ public class MotorbikeDriveTests
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
+
+    [Fact]
+    public void Full_throttle_at_the_limit_in_top_gear_alternates_the_over_rev()
+    {
+        using var host = new HeadlessHost();
+        var d = Drive();
+        d.accelerator = 1f;
+        for (int i = 0; i < 60 * 120 && d.speed.now < 200f; i++) d.Step(Dt);
+        Assert.Equal(6, d.gearPosition);
+        Assert.Equal(200f, d.speed.now, 3);
+        var seen = new float[6];
+        for (int i = 0; i < seen.Length; i++) { d.Step(Dt); seen[i] = d.nowRPMRatio; }
+        Assert.True(seen[0] is 1f or MotorbikeDrive.OVER_RPM_RATIO);
+        for (int i = 1; i < seen.Length; i++) Assert.NotEqual(seen[i - 1], seen[i]);
+
+        d.turnOn = false;
+        d.Step(Dt);
+        Assert.Equal(0f, d.nowRPMRatio);
+    }
+
+    [Fact]
+    public void Rolling_without_throttle_slows_at_least_by_the_minimum_and_stops_at_zero()
+    {
+        using var host = new HeadlessHost();
+        var d = Drive();
+        float min = d.environment.motorbike.moveResistanceMinForce;
+        d.speed.Update(30f, Dt, 3.6f);
+        float before = d.speed.now;
+        while (d.speed.now > 0f)
+        {
+            d.Step(Dt);
+            Assert.True(before - d.speed.now >= min * Dt - 1e-4f || d.speed.now == 0f);
+            before = d.speed.now;
+        }
+        Assert.Equal(0f, d.speed.now);
+        for (int i = 0; i < 30; i++) { d.Step(Dt); Assert.Equal(0f, d.speed.now); }
+    }
+
+    [Fact]
+    public void The_variable_drive_bursts_when_the_throttle_opens_and_fades_out()
+    {
+        using var host = new HeadlessHost();
+        var d = Drive(cvt: true);
+        d.accelerator = 1f;
+        d.Step(Dt);
+        var w = d.workState;
+        Assert.True(w.cvtSpinning);
+        Assert.False(w.cvtArmed);
+        Assert.Equal(1f, w.cvtSpinTarget);
+        // The burst is measured from the speed this frame reached.
+        Assert.Equal(2.5f * (1f - d.speed.now / 200f) - Dt, w.cvtHoldTime, 4);
+        Assert.Equal(3f * (1f - d.speed.now / 200f), w.cvtFadeTime, 4);
+        Assert.Equal(1, d.gearPosition);
+
+        for (int i = 0; i < 60 * 8 && w.cvtSpinning; i++) d.Step(Dt);
+        Assert.False(w.cvtSpinning);
+        Assert.Equal(0f, w.cvtSpinTarget);
+        Assert.Equal(1, d.gearPosition);
+
+        // Letting go re-arms it.
+        d.accelerator = 0f;
+        d.Step(Dt);
+        Assert.True(w.cvtArmed);
+        d.accelerator = 1f;
+        d.Step(Dt);
+        Assert.True(w.cvtSpinning);
+        Assert.True(w.cvtSpinTarget < 1f);
+    }
+
+    [Fact]
+    public void Modifiers_move_at_once_or_by_twice_the_frame_time()
+    {
+        using var host = new HeadlessHost();
+        var d = Drive();
+        d.SetModifier(2f, true, 0.1f);
+        Assert.Equal(2f, d.forceModifier);
+        Assert.Equal(2f, d.speed.modifier);
+        d.SetModifier(1f, false, 0.1f);
+        Assert.Equal(1.8f, d.forceModifier, 5);
+        Assert.Equal(1.8f, d.speed.modifier, 5);
+        d.SetExtraValue(10f, false, 0.1f);
+        Assert.Equal(2f, d.extraForce, 5);
+        Assert.Equal(2f, d.speed.extraSpeed, 5);
+        d.SetExtraValue(5f, false, 0f);
+        Assert.Equal(2f, d.extraForce, 5);
+        Assert.Equal((200f + 2f) * 1.8f, d.speed.totalTop, 3);
+    }
+
+    [Fact]
+    public void A_new_brake_press_latches_the_speed_it_began_at()
+    {
+        using var host = new HeadlessHost();
+        var d = Drive(user: true);
+        var pedals = new GameObject("pedals").AddComponent<ZuroManager>();
+        d.pedals = pedals;
+        pedals.isInputBrake = true;
+        pedals.isBrakeRelease = true;
+        d.speed.Update(120f, Dt, 3.6f);
+        d.brake = 1f;
+        d.Step(Dt);
+        Assert.Equal(120f, d.brakeStartSpeed);
+        Assert.False(pedals.isBrakeRelease);
+        float full = d.brakeForce;
+        while (d.speed.now > 90f) { d.Step(Dt); Assert.Equal(120f, d.brakeStartSpeed); }
+        Assert.True(d.brakeForce < full * 0.65f);
+    }
 }
