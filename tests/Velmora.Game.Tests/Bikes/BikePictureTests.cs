@@ -1,0 +1,105 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using Velmora.Engine;
+using Velmora.Engine.Raylib;
+using Velmora.Game.Tests.Profile;
+
+namespace Velmora.Game.Tests.Bikes;
+
+/// <summary>A test that needs a display; skipped (not failed) where there is none.</summary>
+public sealed class BikeGpuFactAttribute : FactAttribute
+{
+    public BikeGpuFactAttribute()
+    {
+        if (!RaylibWindow.DisplayAvailable()) Skip = "no display (run under xvfb-run to draw)";
+    }
+}
+
+/// <summary>One window for these pictures, on a thread of its own (the GPU context belongs to it).</summary>
+internal static class BikePictureWindow
+{
+    public const int Width = 640, Height = 480;
+    static readonly BlockingCollection<Action> s_work = new();
+    static Thread? s_thread;
+    static string? s_openError;
+
+    public static void Run(Action<RaylibBackend> body)
+    {
+        lock (s_work)
+        {
+            if (s_thread is null)
+            {
+                var ready = new ManualResetEventSlim();
+                s_thread = new Thread(() =>
+                {
+                    if (!RaylibWindow.TryOpen(Width, Height, "Velmora bikes", hidden: false, out var error)) s_openError = error;
+                    ready.Set();
+                    foreach (var job in s_work.GetConsumingEnumerable()) job();
+                }) { IsBackground = true, Name = "bike-gpu" };
+                s_thread.Start();
+                ready.Wait();
+            }
+        }
+        if (s_openError is not null) throw new InvalidOperationException(s_openError);
+        ExceptionDispatchInfo? failure = null;
+        using var done = new ManualResetEventSlim();
+        s_work.Add(() =>
+        {
+            try { body(new RaylibBackend(paceFrames: false, hotkeys: false)); }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        failure?.Throw();
+    }
+}
+
+public class BikePictureTests
+{
+    [BikeGpuFact]
+    public void A_bike_seen_from_the_side_shows_its_paint_its_dark_tyres_and_the_sky_between_the_spokes_of_the_frame()
+    {
+        BikePictureWindow.Run(b =>
+        {
+            using var world = new ProfileWorld();
+            var data = world.Data.motorbikeDatas[world.Data.motorbikeDatas.Length - 1];
+            using var host = new HeadlessHost(backend: b);
+            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+            camGo.transform.position = new Vector3(-3.2f, 0.55f, 0f);
+            camGo.transform.rotation = Quat.Euler(0f, 90f, 0f);
+            var cam = camGo.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0.55f, 0.7f, 0.9f);
+            var sun = new GameObject("Sun");
+            sun.transform.eulerAngles = new Vector3(40f, 60f, 0f);
+            sun.AddComponent<Light>().intensity = 1.1f;
+
+            var m = MotorbikeModelBuilder.Build(data);
+            host.RunFrames(2);
+            var dir = Environment.GetEnvironmentVariable("VELMORA_TEST_PICTURES");
+            if (!string.IsNullOrWhiteSpace(dir)) ScreenCapture.CaptureScreenshot(Path.Combine(dir, "bike-side.png"));
+            b.CaptureNextFrame();
+            host.Step();
+
+            Color32 At(Vector3 world)
+            {
+                var s = cam.WorldToScreenPoint(world);
+                return b.CapturedPixel((int)s.X, (int)s.Y);
+            }
+            static int Sum(Color32 c) => c.r + c.g + c.b;
+
+            var tank = m.transform.Find("Render/Body/Tank")!;
+            Color32 paint = MotorbikeModelBuilder.ClassColor(data.class_);
+            var tankPx = At(tank.position + new Vector3(-0.17f, 0f, 0f));
+            Assert.True(tankPx.r > tankPx.b + 60 && Math.Abs(tankPx.r - tankPx.g) < 90, $"tank {tankPx} for paint {paint}");
+            // The tyre's tread, a tyre radius below the axle... less half its width, reads dark.
+            float r = m.tireRadius;
+            var tyre = At(m.position.rearWheel!.position + new Vector3(0f, -(r - 0.03f), 0f));
+            Assert.True(Sum(tyre) < 150, $"rear tyre {tyre}");
+            // Above the seat is open sky.
+            var sky = At(m.riderPosition!.position + new Vector3(0f, 0.6f, 0f));
+            Assert.True(sky.b > 170 && sky.b > sky.r, $"sky {sky}");
+        });
+    }
+}
