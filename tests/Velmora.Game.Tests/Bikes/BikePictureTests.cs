@@ -58,19 +58,37 @@ internal static class BikePictureWindow
 public class BikePictureTests
 {
     [BikeGpuFact]
-    public void A_bike_seen_from_the_side_shows_its_paint_its_dark_tyres_and_the_sky_between_the_spokes_of_the_frame()
+    public void A_bike_seen_from_the_side_shows_its_paint_its_dark_tyres_and_open_space_around_its_frame()
     {
         BikePictureWindow.Run(b =>
         {
             using var world = new ProfileWorld();
-            var data = world.Data.motorbikeDatas[world.Data.motorbikeDatas.Length - 1];
+            var bikes = world.Data.motorbikeDatas;
+            // The smallest and the largest: a scooter and a super sport.
+            foreach (var data in new[] { bikes[0], bikes[^1] })
+                Picture(b, data);
+        });
+    }
+
+    // A neutral grey that no class paint comes near.
+    static readonly Color Backdrop = new(0.4f, 0.4f, 0.4f);
+
+    static bool NearBackdrop(Color32 p)
+    {
+        Color32 e = Backdrop;
+        return Math.Abs(p.r - e.r) <= 12 && Math.Abs(p.g - e.g) <= 12 && Math.Abs(p.b - e.b) <= 12;
+    }
+
+    static void Picture(RaylibBackend b, MotorbikeData data)
+    {
+        {
             using var host = new HeadlessHost(backend: b);
             var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
             camGo.transform.position = new Vector3(-3.2f, 0.55f, 0f);
             camGo.transform.rotation = Quat.Euler(0f, 90f, 0f);
             var cam = camGo.AddComponent<Camera>();
             cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0.55f, 0.7f, 0.9f);
+            cam.backgroundColor = Backdrop;
             var sun = new GameObject("Sun");
             sun.transform.eulerAngles = new Vector3(40f, 60f, 0f);
             sun.AddComponent<Light>().intensity = 1.1f;
@@ -78,7 +96,7 @@ public class BikePictureTests
             var m = MotorbikeModelBuilder.Build(data);
             host.RunFrames(2);
             var dir = Environment.GetEnvironmentVariable("VELMORA_TEST_PICTURES");
-            if (!string.IsNullOrWhiteSpace(dir)) ScreenCapture.CaptureScreenshot(Path.Combine(dir, "bike-side.png"));
+            if (!string.IsNullOrWhiteSpace(dir)) ScreenCapture.CaptureScreenshot(Path.Combine(dir, "bike-side-" + data.name + ".png"));
             b.CaptureNextFrame();
             host.Step();
 
@@ -88,18 +106,20 @@ public class BikePictureTests
                 return b.CapturedPixel((int)s.X, (int)s.Y);
             }
             static int Sum(Color32 c) => c.r + c.g + c.b;
+            static int Strongest(Color32 c) => c.r >= c.g && c.r >= c.b ? 0 : c.g >= c.b ? 1 : 2;
 
             var tank = m.transform.Find("Render/Body/Tank")!;
             Color32 paint = MotorbikeModelBuilder.ClassColor(data.class_);
             var tankPx = At(tank.position + new Vector3(-0.17f, 0f, 0f));
-            Assert.True(tankPx.r > tankPx.b + 60 && Math.Abs(tankPx.r - tankPx.g) < 90, $"tank {tankPx} for paint {paint}");
+            // Lit paint keeps the paint's hue: its strongest channel stays strongest.
+            Assert.True(Strongest(tankPx) == Strongest(paint) && Sum(tankPx) > 400, $"{data.name} tank {tankPx} for paint {paint}");
             // The tyre's tread, a tyre radius below the axle... less half its width, reads dark.
             float r = m.tireRadius;
             var tyre = At(m.position.rearWheel!.position + new Vector3(0f, -(r - 0.03f), 0f));
             Assert.True(Sum(tyre) < 150, $"rear tyre {tyre}");
-            // Above the seat is open sky.
-            var sky = At(m.riderPosition!.position + new Vector3(0f, 0.6f, 0f));
-            Assert.True(sky.b > 170 && sky.b > sky.r, $"sky {sky}");
-        });
+            // Above the seat and between the wheels under the engine is open backdrop.
+            foreach (var open in new[] { m.riderPosition!.position + new Vector3(0f, 0.6f, 0f), m.position.bottom!.position + new Vector3(0f, 0.02f, m.position.frontWheel!.position.Z * 0.5f) })
+                Assert.True(NearBackdrop(At(open)), $"{data.name} backdrop {At(open)} at {open}");
+        }
     }
 }
