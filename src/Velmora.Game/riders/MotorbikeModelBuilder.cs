@@ -64,9 +64,12 @@ public static class MotorbikeModelBuilder
         box.center = new Vector3(0f, (seatY + 0.25f) * 0.5f + 0.05f, 0f);
         box.size = new Vector3(0.55f, seatY + 0.15f, s.wheelBase + 2f * r * 0.8f);
         model.bodyBoxColider = box;
+        // A dynamic body, so that walls and other bikes raise contacts; the bike moves itself and
+        // zeroes the body's velocities every step, so the solver never carries it away.
         var body = rootGo.AddComponent<Rigidbody>();
         body.useGravity = false;
-        body.isKinematic = true;
+        body.isKinematic = false;
+        body.constraints = RigidbodyConstraints.FreezeRotation;
         body.mass = 300f;
         body.drag = 0f;
 

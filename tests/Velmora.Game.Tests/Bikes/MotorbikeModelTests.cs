@@ -65,4 +65,65 @@ public class MotorbikeModelTests
     [InlineData("X", 178, 223, 255)]
     public void Unknown_classes_take_the_entry_class_paint(string class_, byte r, byte g, byte b)
         => Assert.Equal(new Color32(r, g, b, 255), MotorbikeModelBuilder.ClassColor(class_));
+
+    sealed class ContactLog : Behaviour
+    {
+        public readonly List<int> layers = new();
+        public Vector3 step;
+
+        public override void Update() => transform.position += step;
+
+        // As the bike does: the body takes part in contacts only, never in motion.
+        public override void FixedUpdate()
+        {
+            var body = GetComponent<Rigidbody>()!;
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+
+        public override void OnCollisionEnter(Collision collision) => layers.Add(collision.gameObject.layer);
+    }
+
+    [Fact]
+    public void A_bike_driven_by_its_transform_meets_walls_and_other_bikes()
+    {
+        using var host = new HeadlessHost();
+        var wall = new GameObject("wall") { layer = MotorbikeModel.LAYER_ROAD_LIMIT };
+        wall.transform.position = new Vector3(0f, 1f, 6f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(10f, 2f, 0.5f);
+
+        var bike = MotorbikeModelBuilder.Build(MotorbikeData.MotorbikeType.Sport, "A", "rider");
+        var log = bike.gameObject.AddComponent<ContactLog>();
+        log.step = new Vector3(0f, 0f, 0.05f);
+        // Another bike comes in from the side once this one has reached the wall.
+        var other = MotorbikeModelBuilder.Build(MotorbikeData.MotorbikeType.Scooter, "C", "other");
+        other.transform.position = new Vector3(4f, 0f, 5f);
+        var otherLog = other.gameObject.AddComponent<ContactLog>();
+        host.RunFrames(100);
+        log.step = Vector3.Zero;
+        otherLog.step = new Vector3(-0.05f, 0f, 0f);
+
+        host.RunFrames(120);
+        string seen = $"contacts [{string.Join(",", log.layers)}] bike at {bike.transform.position} other at {other.transform.position}";
+        Assert.True(log.layers.Contains(MotorbikeModel.LAYER_BIKE), seen);
+        Assert.True(log.layers.Contains(MotorbikeModel.LAYER_ROAD_LIMIT), seen);
+        // The solver never turned the bike.
+        Assert.Equal(Quaternion.Identity, bike.transform.rotation);
+    }
+
+    [Fact]
+    public void A_copied_model_references_its_own_parts()
+    {
+        using var host = new HeadlessHost();
+        var original = MotorbikeModelBuilder.Build(MotorbikeData.MotorbikeType.Cruiser, "S", "template");
+        var copy = EngineObject.Instantiate(original.gameObject).GetComponent<MotorbikeModel>()!;
+        Assert.NotSame(original, copy);
+        Assert.Same(copy.transform, copy.root);
+        foreach (var t in new[] { copy.position.frontWheelBottom, copy.position.rearWheelBottom, copy.riderPosition, copy.leftHandPosition, copy.render, copy.frontWheel })
+            Assert.True(t!.IsChildOf(copy.transform), t.name);
+        Assert.True(copy.frontTires[0]!.transform.IsChildOf(copy.transform));
+        Assert.Same(copy.gameObject, copy.bodyBoxColider!.gameObject);
+        Assert.Same(copy.transform, copy.body!.transform.parent!.parent);
+        Assert.Equal(original.tireRadius, copy.tireRadius);
+    }
 }
