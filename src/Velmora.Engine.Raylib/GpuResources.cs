@@ -166,10 +166,10 @@ internal sealed unsafe class GpuResources
             };
             p.vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(p.vao);
-            p.vPos = Load3(mesh.VerticesSpan, c, 0, dyn);
-            if (hasN) p.vNorm = Load3(mesh.NormalsSpan, c, 2, dyn);
-            if (hasUv) p.vUv = Load2(mesh.UvSpan, c, dyn);
-            if (hasC) p.vCol = LoadColors(mesh.ColorsSpan, c, dyn);
+            p.vPos = LoadAttribute(mesh.VerticesSpan, c, ref _scratch3, 0, 3, GL_FLOAT, false, dyn);
+            if (hasN) p.vNorm = LoadAttribute(mesh.NormalsSpan, c, ref _scratch3, 2, 3, GL_FLOAT, false, dyn);
+            if (hasUv) p.vUv = LoadAttribute(mesh.UvSpan, c, ref _scratch2, 1, 2, GL_FLOAT, false, dyn);
+            if (hasC) p.vCol = LoadAttribute(mesh.ColorsSpan, c, ref _scratchC, 3, 4, GL_UNSIGNED_BYTE, true, dyn);
             fixed (ushort* ix = c.indices) p.ebo = Rlgl.LoadVertexBufferElement(ix, Math.Max(2, c.indexCount * 2), dyn);
             Rlgl.DisableVertexArray();
             pieces[i] = p;
@@ -180,51 +180,21 @@ internal sealed unsafe class GpuResources
     static void WarnBad(Mesh mesh, int bad)
         => Debug.LogWarning($"[Render] mesh '{mesh.name}': {bad} triangle(s) name vertices it does not have; they are not drawn");
 
-    uint Load3(ReadOnlySpan<Vector3> src, MeshChunk c, uint attrib, bool dyn)
+    /// <summary>Uploads one vertex attribute of a chunk (remapped through the chunk's vertex map) and binds it.</summary>
+    static uint LoadAttribute<T>(ReadOnlySpan<T> src, MeshChunk c, ref T[] scratch, uint attrib, int components, int glType, bool normalized, bool dyn)
+        where T : unmanaged
     {
-        ReadOnlySpan<Vector3> data = src;
+        ReadOnlySpan<T> data = src;
         if (c.vertexMap is { } map)
         {
-            if (_scratch3.Length < map.Length) _scratch3 = new Vector3[map.Length];
-            for (int i = 0; i < map.Length; i++) _scratch3[i] = src[map[i]];
-            data = _scratch3.AsSpan(0, map.Length);
+            if (scratch.Length < map.Length) scratch = new T[map.Length];
+            for (int i = 0; i < map.Length; i++) scratch[i] = src[map[i]];
+            data = scratch.AsSpan(0, map.Length);
         }
         uint id;
-        fixed (Vector3* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * 12, dyn);
-        Rlgl.SetVertexAttribute(attrib, 3, GL_FLOAT, false, 0, 0);
+        fixed (T* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * sizeof(T), dyn);
+        Rlgl.SetVertexAttribute(attrib, components, glType, normalized, 0, 0);
         Rlgl.EnableVertexAttribute(attrib);
-        return id;
-    }
-
-    uint Load2(ReadOnlySpan<Vector2> src, MeshChunk c, bool dyn)
-    {
-        ReadOnlySpan<Vector2> data = src;
-        if (c.vertexMap is { } map)
-        {
-            if (_scratch2.Length < map.Length) _scratch2 = new Vector2[map.Length];
-            for (int i = 0; i < map.Length; i++) _scratch2[i] = src[map[i]];
-            data = _scratch2.AsSpan(0, map.Length);
-        }
-        uint id;
-        fixed (Vector2* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * 8, dyn);
-        Rlgl.SetVertexAttribute(1, 2, GL_FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(1);
-        return id;
-    }
-
-    uint LoadColors(ReadOnlySpan<Color32> src, MeshChunk c, bool dyn)
-    {
-        ReadOnlySpan<Color32> data = src;
-        if (c.vertexMap is { } map)
-        {
-            if (_scratchC.Length < map.Length) _scratchC = new Color32[map.Length];
-            for (int i = 0; i < map.Length; i++) _scratchC[i] = src[map[i]];
-            data = _scratchC.AsSpan(0, map.Length);
-        }
-        uint id;
-        fixed (Color32* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * 4, dyn);
-        Rlgl.SetVertexAttribute(3, 4, GL_UNSIGNED_BYTE, true, 0, 0);
-        Rlgl.EnableVertexAttribute(3);
         return id;
     }
 
