@@ -34,6 +34,8 @@ public static class GameSetup
             SceneRegistry.Register(LobbyScene, BuildLobby);
             SceneRegistry.Register(EmptyScene, static _ => { });
             TrackScenes.Register();
+            TrackLayers.RegisterNames();
+            MotorbikeTemplates.Register();
         }
     }
 

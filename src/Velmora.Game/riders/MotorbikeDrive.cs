@@ -8,6 +8,7 @@ namespace Velmora.Game;
 /// clutch cut, the variable drive of scooters, the engine speed ratio and the mileage.
 /// Allocates nothing per frame: every intermediate value lives in <see cref="workState"/>.
 /// </summary>
+[Serializable]
 public sealed class MotorbikeDrive
 {
     public const float CHANGE_GEAR_CLUTCH_TIME = 0.3f;
@@ -93,15 +94,6 @@ public sealed class MotorbikeDrive
         }
     }
 
-    /// <summary>Summed offsets of the surfaces under the bike.</summary>
-    [Serializable]
-    public sealed class SurfaceTotal
-    {
-        public float brakeResistanceOffset, moveResistanceOffset, curveMoveResistanceOffset;
-
-        public void Reset() => brakeResistanceOffset = moveResistanceOffset = curveMoveResistanceOffset = 0f;
-    }
-
     /// <summary>Per-frame working state of the drive.</summary>
     public sealed class WorkState
     {
@@ -116,7 +108,7 @@ public sealed class MotorbikeDrive
         public float cvtHoldTime, cvtFadeTime, cvtSpinTarget, cvtSpin;
         public float topLimit;
         public float wheelSpinFactor = 1f;
-        public readonly SurfaceTotal surfaceTotal = new();
+        public readonly FlagResistance surfaceTotal = new();
     }
 
     // Set-up.
@@ -154,9 +146,9 @@ public sealed class MotorbikeDrive
     public float handleUNow;
 
     /// <summary>Pedal state of the player's bike; the latch of the brake-start speed reads it.</summary>
-    public ZuroManager? pedals;
+    [NonSerialized] public ZuroManager? pedals;
 
-    public GameEnvironment environment;
+    [NonSerialized] public GameEnvironment environment;
 
     // Outputs.
     public float fuelInjection, clutch = 1f, accelerationForce, reverseForce;
@@ -166,12 +158,18 @@ public sealed class MotorbikeDrive
     public float nowRPMRatio;
     public float mileage;
 
-    public readonly WorkState workState = new();
+    [NonSerialized] public readonly WorkState workState = new();
+
+    /// <summary>Summed offsets of the surfaces under the bike.</summary>
+    public FlagResistance surfaceTotal => workState.surfaceTotal;
 
     float _accelerator, _brake;
     bool _reverse;
 
     public MotorbikeDrive(GameEnvironment environment) => this.environment = environment;
+
+    // Copies of a bike template are made without arguments; they read the shared environment.
+    MotorbikeDrive() : this(GameEnvironment.instance) { }
 
     public float accelerator
     {

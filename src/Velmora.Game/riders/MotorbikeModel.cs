@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -30,6 +31,8 @@ public sealed class MotorbikeModel : TuneUpBehaviour
     public const int LAYER_BIKE = 9;
     public const int LAYER_ROAD_LIMIT = 10;
 
+    /// <summary>The bike this model belongs to.</summary>
+    public MotorbikeController? motorbike;
     public BoxCollider? bodyBoxColider;
     public Transform? root;
     public Position position = new();
@@ -51,6 +54,8 @@ public sealed class MotorbikeModel : TuneUpBehaviour
     public Transform? audioListener;
     public Transform? shadow;
 
+    /// <summary>First contact point of the last collision.</summary>
+    public ContactPoint lastContact;
     public bool isCrashed;
     public bool canCrash = true;
     public int crashCount;
@@ -61,4 +66,42 @@ public sealed class MotorbikeModel : TuneUpBehaviour
 
     /// <summary>Tyre radius the model was built with, in metres.</summary>
     public float tireRadius;
+
+    /// <summary>Impact above which the player's bike crashes.</summary>
+    public const float CRASH_IMPULSE = 10f;
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var bike = motorbike;
+        if (bike == null || collision.contactCount == 0) return;
+        var contact = collision.GetContact(0);
+        lastContact = contact;
+        int layer = collision.gameObject.layer;
+
+        // Each contact is judged on its own: an earlier wall hit must not crash a later landing.
+        bike.ResetHitImpulse();
+        if (layer == LAYER_ROAD_LIMIT) bike.RoadLimitProcess(contact.normal, contact.point, 0f, false);
+        if (layer == LAYER_BIKE)
+        {
+            bike.otherMotorbikeHitCount++;
+            lastOtherMotorbike = collision.transform;
+        }
+
+        // Only the player's bike crashes; another bike is never an obstacle.
+        if (bike.user && layer is >= 8 and <= 15 && layer != LAYER_BIKE)
+        {
+            float impulse = bike.GetHitImpluse(contact.normal, contact.point);
+            if (impulse > CRASH_IMPULSE) Crash(impulse, contact.point, ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>Starts a crash; ignored while a crash may not start.</summary>
+    public void Crash(float impulse, Vector3 point, ForceMode mode)
+    {
+        if (!canCrash) return;
+        crashCount++;
+        isCrashed = true;
+        canCrash = false;
+        onCrash?.Invoke();
+    }
 }

@@ -61,7 +61,7 @@ public static class MotorbikeModelBuilder
 
         // The body box: what walls and other bikes meet.
         var box = rootGo.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, (seatY + 0.25f) * 0.5f + 0.05f, 0f);
+        box.center = new Vector3(0f, (seatY + 0.25f) * 0.5f + 0.05f, half);
         box.size = new Vector3(0.55f, seatY + 0.15f, s.wheelBase + 2f * r * 0.8f);
         model.bodyBoxColider = box;
         // A dynamic body, so that walls and other bikes raise contacts; the bike moves itself and
@@ -73,19 +73,20 @@ public static class MotorbikeModelBuilder
         body.mass = 300f;
         body.drag = 0f;
 
+        // The root sits at the rear tyre's contact point, which the rear ground ray follows.
         // Reference points stay on the root: the render part is detached in play.
         var points = Child(root, "Position", Vector3.Zero);
         var p = model.position;
         p.bottom = Child(points, "Bottom", Vector3.Zero);
-        p.front = Child(points, "Front", new Vector3(0f, r, half + r));
-        p.frontWheel = Child(points, "FrontWheel", new Vector3(0f, r, half));
-        p.frontWheelBottom = Child(points, "FrontWheelBottom", new Vector3(0f, 0f, half));
-        p.rearWheel = Child(points, "RearWheel", new Vector3(0f, r, -half));
-        p.rearWheelBottom = Child(points, "RearWheelBottom", new Vector3(0f, 0f, -half));
+        p.front = Child(points, "Front", new Vector3(0f, r, 2f * half + r));
+        p.frontWheel = Child(points, "FrontWheel", new Vector3(0f, r, 2f * half));
+        p.frontWheelBottom = Child(points, "FrontWheelBottom", new Vector3(0f, 0f, 2f * half));
+        p.rearWheel = Child(points, "RearWheel", new Vector3(0f, r, 0f));
+        p.rearWheelBottom = Child(points, "RearWheelBottom", Vector3.Zero);
         p.bodyBoxColiderCenter = Child(points, "BodyBoxColiderCenter", box.center);
 
-        model.audioListener = Child(root, "AudioListener", new Vector3(0f, seatY, 0f));
-        var shadow = Child(root, "Shadow", new Vector3(0f, 0.02f, 0f));
+        model.audioListener = Child(root, "AudioListener", new Vector3(0f, seatY, half));
+        var shadow = Child(root, "Shadow", new Vector3(0f, 0.02f, half));
         shadow.localScale = new Vector3(0.7f, 1f, s.wheelBase + 2f * r);
         model.shadow = shadow;
 
@@ -93,7 +94,7 @@ public static class MotorbikeModelBuilder
         model.render = render;
 
         // Body: frame, engine, tank, seat, tail, exhaust and lights.
-        var bodyT = Child(render, "Body", Vector3.Zero);
+        var bodyT = Child(render, "Body", new Vector3(0f, 0f, half));
         Part(bodyT, "Frame", Meshes.Box(new Vector3(0.12f, 0.12f, s.wheelBase * 0.62f)), frame, new Vector3(0f, r + 0.3f, 0.02f), Quaternion.Identity);
         Part(bodyT, "DownTube", Meshes.Box(new Vector3(0.1f, 0.1f, 0.5f)), frame, new Vector3(0f, r + 0.2f, half * 0.55f), Quat.Euler(-40f, 0f, 0f));
         Part(bodyT, "Engine", Meshes.Box(new Vector3(0.32f, 0.3f, 0.38f)), frame, new Vector3(0f, r + 0.02f, 0f), Quaternion.Identity);
@@ -126,7 +127,7 @@ public static class MotorbikeModelBuilder
 
         // Rear: the swing arm pivots behind the engine and carries the rear wheel.
         float pivotZ = -half * 0.12f, armLength = half - half * 0.12f;
-        var arm = Child(render, "SwingArm", new Vector3(0f, r + 0.06f, pivotZ));
+        var arm = Child(render, "SwingArm", new Vector3(0f, r + 0.06f, half + pivotZ));
         for (int side = -1; side <= 1; side += 2)
             Part(arm, side < 0 ? "ArmLeft" : "ArmRight", Meshes.Box(new Vector3(0.04f, 0.06f, armLength)), frame, new Vector3(side * (s.tireWidth * 0.5f + 0.03f), -0.03f, -armLength * 0.5f), Quaternion.Identity);
         var rearWheel = Wheel(arm, "RearWheel", new Vector3(0f, -0.06f, -armLength), s, black, metal, dirt, model.rearTires, out model.rearWheelDirt);

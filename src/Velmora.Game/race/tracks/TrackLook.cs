@@ -82,4 +82,36 @@ public static class TrackLayers
 
     public const string FINISH_LINE_TAG = "Finish Line";
     public const string TUT_BRAKE_TAG = "Tut Brake";
+
+    public const int ImmuneBike = 7;
+    public const int Bike = 9;
+    public const string ROAD_NORMAL_NAME = "Road Normal";
+
+    /// <summary>
+    /// Bikes find the ground with their own rays; a leaning body box touching the road must not be
+    /// pushed off it by the physics.
+    /// </summary>
+    public static void SeparateBikesFromGround()
+    {
+        for (int layer = Road; layer <= Grass; layer++)
+        {
+            Physics.IgnoreLayerCollision(Bike, layer);
+            Physics.IgnoreLayerCollision(ImmuneBike, layer);
+        }
+    }
+
+    /// <summary>Names the layers the game uses, so that code may look them up by name.</summary>
+    public static void RegisterNames()
+    {
+        LayerMask.SetLayerName(ImmuneBike, "Immune Motorbike");
+        LayerMask.SetLayerName(Bike, "Motorbike");
+        LayerMask.SetLayerName(RoadLimit, "Road Limit");
+        LayerMask.SetLayerName(Road, ROAD_NORMAL_NAME);
+        LayerMask.SetLayerName(NormalDirt, "Road Normal Dirt");
+        LayerMask.SetLayerName(Curb, "Road Curb");
+        LayerMask.SetLayerName(Dirt, "Road Dirt");
+        LayerMask.SetLayerName(Grass, "Road Grass");
+        LayerMask.SetLayerName(LapLine, "Lap Line");
+        LayerMask.SetLayerName(ForcedLapLine, "Lap Line Forced");
+    }
 }

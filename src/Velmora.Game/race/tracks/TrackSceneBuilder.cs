@@ -23,6 +23,7 @@ public static class TrackSceneBuilder
         var path = new TrackPath(def);
         foreach (var problem in path.Check()) Debug.LogWarning($"[Tracks] {def.sceneName}: {problem}");
         var look = TrackLook.Of(def.mapType);
+        TrackLayers.SeparateBikesFromGround();
 
         var root = new GameObject("Track");
         var scene = root.AddComponent<TrackScene>();

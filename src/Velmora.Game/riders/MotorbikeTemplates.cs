@@ -1,0 +1,90 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Bike templates made in code: a <see cref="MotorbikeController"/> on the root with the bike's
+/// model inside, its drive values set from the bike's type; and the small objects every bike uses
+/// (the half shadows and the start marker).
+/// </summary>
+public static class MotorbikeTemplates
+{
+    public const string HALF_SHADOW_LEFT_PATH = "Prefab/Motorbike/HalfShadowLeft";
+    public const string HALF_SHADOW_RIGHT_PATH = "Prefab/Motorbike/HalfShadowRight";
+
+    public static void Register()
+    {
+        Templates.Register(HALF_SHADOW_LEFT_PATH, static () => HalfShadow("HalfShadowLeft"));
+        Templates.Register(HALF_SHADOW_RIGHT_PATH, static () => HalfShadow("HalfShadowRight"));
+        Templates.Register(MotorbikeController.RACER_START_PATH, StartMarker);
+    }
+
+    /// <summary>The template of a catalog bike, ready to clone.</summary>
+    public static MotorbikeController Build(MotorbikeData data)
+    {
+        var shape = MotorbikeModelBuilder.ShapeOf(data.type);
+        var go = new GameObject(string.IsNullOrEmpty(data.name) ? "Motorbike" : data.name);
+        var bike = go.AddComponent<MotorbikeController>();
+        bike.data = data;
+        var model = MotorbikeModelBuilder.Build(data);
+        model.transform.SetParent(go.transform, false);
+        model.motorbike = bike;
+        bike.modelOriginal = model;
+
+        float r = shape.tireRadius, half = shape.wheelBase * 0.5f;
+        bike.wheelBase = shape.wheelBase;
+        bike.frontWheelPosition = new Vector3(0f, r, half);
+        bike.rearWheelPosition = new Vector3(0f, r, -half);
+        // A wheel turns once per circumference travelled.
+        bike.speedToFrontWheelRotateAngle = bike.speedToRearWheelRotateAngle = 360f / (2f * MathF.PI * r);
+        // One wheel down: the other follows the fall at about the falling speed.
+        bike.gravityToAngle = Mathf.Rad2Deg / shape.wheelBase;
+        bike.bodyHeight = 0.5f;
+        var drive = bike.drive;
+        drive.CVT = data.type == MotorbikeData.MotorbikeType.Scooter;
+        drive.idleRPMRatioElse = 1f - drive.idleRPMRatio;
+        drive.begin2ToNGearRPMRatioElse = 1f - drive.begin2ToNGearRPMRatio;
+        return bike;
+    }
+
+    // Half of a soft dark oval, from the centre line to the right edge; the left half is mirrored by scale.
+    static GameObject HalfShadow(string name)
+    {
+        var go = new GameObject(name);
+        var b = new MeshBuilder();
+        const int steps = 12;
+        int centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = MathF.PI * i / steps - MathF.PI * 0.5f;
+            var p = new Vector3(MathF.Cos(a) * 0.5f, 0f, MathF.Sin(a) * 0.5f);
+            b.AddVertex(p, Vector3.UnitY, new Vector2(0.5f + p.X, 0.5f + p.Z));
+            if (i > 0) b.AddTriangle(centre, centre + i, centre + i + 1);
+        }
+        go.AddComponent<MeshFilter>().sharedMesh = b.ToMesh(name);
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.TransparentUnlit) { color = new Color(0f, 0f, 0f, 0.45f) };
+        return go;
+    }
+
+    // A painted grid box on the road.
+    static GameObject StartMarker()
+    {
+        var go = new GameObject("racer start");
+        var frame = new Material(Shader.Unlit) { color = new Color(0.92f, 0.92f, 0.92f) };
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var bar = new GameObject(side < 0 ? "Left" : "Right");
+            bar.transform.SetParent(go.transform, false);
+            bar.transform.localPosition = new Vector3(side * 0.6f, -0.24f, 0f);
+            bar.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new Vector3(0.12f, 0.01f, 2.6f));
+            bar.AddComponent<MeshRenderer>().sharedMaterial = frame;
+        }
+        var front = new GameObject("Front");
+        front.transform.SetParent(go.transform, false);
+        front.transform.localPosition = new Vector3(0f, -0.24f, 1.3f);
+        front.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new Vector3(1.32f, 0.01f, 0.12f));
+        front.AddComponent<MeshRenderer>().sharedMaterial = frame;
+        return go;
+    }
+}
