@@ -41,6 +41,8 @@ public sealed class MotorbikeDrive
         {
             before = now;
             now = value - reduce;
+            // What a wall takes stops the bike at most; it never sends it the other way.
+            if (reduce != 0f && (value >= 0f ? now < 0f : now > 0f)) now = 0f;
             uNow = MathF.Abs(now);
             now_ms = kphToMsec > 0f ? now / kphToMsec : 0f;
             uNow_ms = MathF.Abs(now_ms);

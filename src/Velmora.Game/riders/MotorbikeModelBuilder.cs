@@ -62,7 +62,8 @@ public static class MotorbikeModelBuilder
         // The body box: what walls and other bikes meet.
         var box = rootGo.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, (seatY + 0.25f) * 0.5f + 0.05f, half);
-        box.size = new Vector3(0.55f, seatY + 0.15f, s.wheelBase + 2f * r * 0.8f);
+        // A little past both tyres, so a wall the front probe stops the bike at still touches the box.
+        box.size = new Vector3(0.55f, seatY + 0.15f, s.wheelBase + 2f * r + 0.1f);
         model.bodyBoxColider = box;
         // A dynamic body, so that walls and other bikes raise contacts; the bike moves itself and
         // zeroes the body's velocities every step, so the solver never carries it away.

@@ -25,7 +25,7 @@ public class GameEnvironmentTests
         Assert.Equal((9.81f, 3.6f, 0.001f, 10f, 0.02f), (env.gravityAcceleration, env.KPH_To_msec, env.physicsRaycastGap, env.shadowDepth, env.shadowHeight));
         var m = env.motorbike;
         Assert.Equal(
-            new[] { 0.01f, 20f, 2f, 0.1f, 5f, 0.01f, 9.943182f, 1.088701f, 0.1f, 0.05f, 0.01f, 0.01f },
+            new[] { 0.01f, 20f, 2f, 0.1f, 2.5f, 0.01f, 9.943182f, 1.088701f, 0.1f, 0.05f, 0.01f, 0.01f },
             new[] { m.physicsRaycastGroundCheckGap, m.xAngleOnFly, m.xAngleOnFlyFade, m.moveResistance, m.moveResistanceMinForce,
                 m.angleMoveResistance, m.torqueResistance, m.brakeTorqueResistance, m.translateVectorFadeTime,
                 m.gravityToSuspensionHeightForce, m.rednerPositionFadeTime, m.renderRotationFadeTime });
