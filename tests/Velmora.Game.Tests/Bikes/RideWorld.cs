@@ -60,20 +60,39 @@ internal sealed class ScriptedRider
         var root = _bike.model!.root!;
         var p = root.position;
         _road.GetData(p, ref _line, out _, out _);
-        float ahead = lookAhead + _bike.speed.uNow * 0.15f;
-        var to = _road.GetDrivingPoint(ahead, 0f, _line) - p;
-        to.Y = 0f;
-        var fwd = root.forward;
-        fwd.Y = 0f;
+        float v = _bike.speed.uNow;
+        var to = Flat(_road.GetDrivingPoint(lookAhead + v * 0.15f, 0f, _line) - p);
+        var fwd = Flat(root.forward);
         // Pure pursuit: the arc through the point ahead, as a curve angle for this wheelbase.
         float alpha = Vector3Util.SignedAngle(fwd, to, Vector3.UnitY) * Mathf.Deg2Rad;
         float dist = MathF.Max(to.Length(), 1f);
         float wanted = MathF.Atan(2f * _bike.wheelBase * MathF.Sin(alpha) / dist) * Mathf.Rad2Deg;
         float available = MathF.Max(_bike.workState.maxCurveAngle, 0.01f);
         _bike.handle.target = Math.Clamp(wanted / available, -1f, 1f);
-        float need = MathF.Abs(wanted) / available;
-        if (need > 1.1f && _bike.speed.uNow > 30f) _bike.brake = 1f;
-        else if (need > 0.85f) _bike.accelerator = 0f;
+
+        // The speed the grip allows on the tightest bend of the next stretch, with a margin.
+        float limit = float.MaxValue;
+        for (float d = 10f; d <= 10f + v * 1.2f; d += 15f)
+        {
+            var a = _road.GetDrivingPoint(d, 0f, _line);
+            var b = _road.GetDrivingPoint(d + 15f, 0f, _line);
+            var c = _road.GetDrivingPoint(d + 30f, 0f, _line);
+            float radius = Radius(Flat(a), Flat(b), Flat(c));
+            float curveAngle = MathF.Atan(_bike.wheelBase / radius) * Mathf.Rad2Deg;
+            limit = MathF.Min(limit, MathF.Sqrt(_bike.totalCurveResistance * _bike.handle.maxAngle / MathF.Max(curveAngle, 1e-4f)) * 0.8f);
+        }
+        if (v > limit + 5f) _bike.brake = 1f;
+        else if (v > limit) _bike.accelerator = 0f;
         else _bike.accelerator = 1f;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    // The radius of the circle through three points; straight is very large.
+    static float Radius(Vector3 a, Vector3 b, Vector3 c)
+    {
+        float ab = Vector3.Distance(a, b), bc = Vector3.Distance(b, c), ca = Vector3.Distance(c, a);
+        float area2 = MathF.Abs(Vector3.Cross(b - a, c - a).Y);
+        return area2 < 1e-4f ? 1e6f : ab * bc * ca / (2f * area2);
     }
 }
