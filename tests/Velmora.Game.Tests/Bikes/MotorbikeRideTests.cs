@@ -43,6 +43,35 @@ public class MotorbikeRideTests
         Assert.Empty(w.Host.Errors);
     }
 
+    public static TheoryData<int, MapType> Circuits()
+    {
+        var data = new TheoryData<int, MapType>();
+        foreach (var t in TrackCatalog.Load().tracks) data.Add(t.mapID, t.mapType);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Circuits))]
+    public void The_fastest_bike_rides_a_lap_of_every_circuit_on_the_road(int mapID, MapType mapType)
+    {
+        using var w = new RideWorld(mapID, mapType);
+        var bike = w.Spawn(9);
+        var rider = new ScriptedRider(bike, w.Road);
+        int frames = 0, longestFlight = 0, flight = 0;
+        while (bike.resultBoard.lap < 2 && frames++ < 60 * 150)
+        {
+            rider.Drive();
+            w.Host.Step();
+            Assert.False(bike.road is MotorbikeController.RoadSurface.Dirt or MotorbikeController.RoadSurface.Grass, $"off the road at frame {frames}");
+            Assert.True(bike.workState.wallSpeedLoss == 0f, $"hit a wall at frame {frames}");
+            flight = bike.wheelOnGround == 3 ? 0 : flight + 1;
+            longestFlight = Math.Max(longestFlight, flight);
+        }
+        Assert.Equal(2, bike.resultBoard.lap);
+        // Crests lift the wheels for a few frames at most.
+        Assert.InRange(longestFlight, 0, 20);
+    }
+
     [Fact]
     public void A_riding_frame_allocates_nothing_once_warmed_up()
     {
