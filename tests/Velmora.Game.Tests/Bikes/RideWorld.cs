@@ -10,9 +10,10 @@ internal sealed class RideWorld : IDisposable
     public readonly TrackScene Track;
     public RoadData Road => Track.roadData!;
 
-    public RideWorld(int mapID = 1, MapType mapType = MapType.Normal)
+    /// <param name="backend">A drawing backend for pictures; none runs without a window.</param>
+    public RideWorld(int mapID = 1, MapType mapType = MapType.Normal, IBackend? backend = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(backend: backend);
         GameSetup.Register();
         Host.LoadScene(TrackScenes.SceneName(mapID, mapType));
         Host.Step();
@@ -59,8 +60,9 @@ internal sealed class ScriptedRider
     {
         var root = _bike.model!.root!;
         var p = root.position;
-        _road.GetData(p, ref _line, out _, out _);
-        float ahead = lookAhead + _bike.speed.uNow * 0.15f;
+        _road.GetData(p, ref _line, out _, out float pastLine);
+        // Cross-lines lie far apart: the point ahead is measured from the bike, not from the line behind it.
+        float ahead = lookAhead + pastLine + _bike.speed.uNow * 0.15f;
         var to = _road.GetDrivingPoint(ahead, 0f, _line) - p;
         to.Y = 0f;
         var fwd = root.forward;
