@@ -135,6 +135,13 @@ public static class MotorbikeModelBuilder
         model.rearWheel = rearWheel;
         model.swingArm = arm.gameObject.AddComponent<TransformHelper>();
 
+        // The built pose is each moving part's remembered rest pose: set-up for play and show
+        // promotes the memory to the default, and a part with no memory would jump to its parent's origin.
+        model.body.Memory();
+        model.handle.Memory();
+        model.frontFork.Memory();
+        model.swingArm.Memory();
+
         SetLayer(root, MotorbikeModel.LAYER_BIKE);
         model.TuneUp();
         return model;

@@ -60,7 +60,12 @@ public static class MotorbikeTemplates
             float a = MathF.PI * i / steps - MathF.PI * 0.5f;
             var p = new Vector3(MathF.Cos(a) * 0.5f, 0f, MathF.Sin(a) * 0.5f);
             b.AddVertex(p, Vector3.UnitY, new Vector2(0.5f + p.X, 0.5f + p.Z));
-            if (i > 0) b.AddTriangle(centre, centre + i, centre + i + 1);
+            // Both faces: the left half is this one mirrored by a negative scale.
+            if (i > 0)
+            {
+                b.AddTriangle(centre, centre + i, centre + i + 1);
+                b.AddTriangle(centre, centre + i + 1, centre + i);
+            }
         }
         go.AddComponent<MeshFilter>().sharedMesh = b.ToMesh(name);
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.TransparentUnlit) { color = new Color(0f, 0f, 0f, 0.45f) };

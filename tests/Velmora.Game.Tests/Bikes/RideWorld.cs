@@ -10,9 +10,10 @@ internal sealed class RideWorld : IDisposable
     public readonly TrackScene Track;
     public RoadData Road => Track.roadData!;
 
-    public RideWorld(int mapID = 1, MapType mapType = MapType.Normal)
+    /// <param name="backend">A drawing backend for pictures; none runs without a window.</param>
+    public RideWorld(int mapID = 1, MapType mapType = MapType.Normal, IBackend? backend = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(backend: backend);
         GameSetup.Register();
         Host.LoadScene(TrackScenes.SceneName(mapID, mapType));
         Host.Step();
@@ -59,9 +60,10 @@ internal sealed class ScriptedRider
     {
         var root = _bike.model!.root!;
         var p = root.position;
-        _road.GetData(p, ref _line, out _, out _);
+        _road.GetData(p, ref _line, out _, out float pastLine);
         float v = _bike.speed.uNow;
-        var to = Flat(_road.GetDrivingPoint(lookAhead + v * 0.15f, 0f, _line) - p);
+        // Cross-lines lie far apart: the point ahead is measured from the bike, not from the line behind it.
+        var to = Flat(_road.GetDrivingPoint(lookAhead + pastLine + v * 0.15f, 0f, _line) - p);
         var fwd = Flat(root.forward);
         // Pure pursuit: the arc through the point ahead, as a curve angle for this wheelbase.
         float alpha = Vector3Util.SignedAngle(fwd, to, Vector3.UnitY) * Mathf.Deg2Rad;
@@ -72,7 +74,7 @@ internal sealed class ScriptedRider
 
         // The speed the grip allows on the tightest bend of the next stretch, with a margin.
         float limit = float.MaxValue;
-        for (float d = 10f; d <= 10f + v * 1.2f; d += 15f)
+        for (float d = pastLine + 10f; d <= pastLine + 10f + v * 1.2f; d += 15f)
         {
             var a = _road.GetDrivingPoint(d, 0f, _line);
             var b = _road.GetDrivingPoint(d + 15f, 0f, _line);
