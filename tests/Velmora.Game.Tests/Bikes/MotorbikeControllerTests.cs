@@ -62,11 +62,8 @@ public class MotorbikeControllerTests
         w.Host.Step();
         Assert.True(first == null && firstRender == null);
         Assert.True(bike.model != null && bike.model != first);
-        Assert.Single(UnityLikeFind<MotorbikeModel>(m => m.gameObject.activeInHierarchy && m != bike.modelOriginal));
+        Assert.Single(EngineObject.FindObjectsOfType<MotorbikeModel>().Where(m => m.gameObject.activeInHierarchy && m != bike.modelOriginal));
     }
-
-    static List<T> UnityLikeFind<T>(Func<T, bool> keep) where T : Component
-        => EngineObject.FindObjectsOfType<T>().Where(keep).ToList();
 
     [Fact]
     public void Show_mode_stands_still_whatever_the_input()
