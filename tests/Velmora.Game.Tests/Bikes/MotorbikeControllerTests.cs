@@ -62,7 +62,7 @@ public class MotorbikeControllerTests
         w.Host.Step();
         Assert.True(first == null && firstRender == null);
         Assert.True(bike.model != null && bike.model != first);
-        Assert.Single(EngineObject.FindObjectsOfType<MotorbikeModel>().Where(m => m.gameObject.activeInHierarchy && m != bike.modelOriginal));
+        Assert.Single(EngineObject.FindObjectsOfType<MotorbikeModel>(), m => m.gameObject.activeInHierarchy && m != bike.modelOriginal);
     }
 
     [Fact]
