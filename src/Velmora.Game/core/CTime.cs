@@ -26,6 +26,12 @@ public sealed class CTime : SceneSingleton<CTime>
         }
     }
 
+    /// <summary>The game frame time; the engine's while the clock is gone (quitting).</summary>
+    public static float frameTime => instance is { } c ? c.deltaTime : Time.deltaTime;
+
+    /// <summary>The game clock's time since the last scene load; the engine's while the clock is gone.</summary>
+    public static float realTime => instance is { } c ? c.realtimeSinceStartup : Time.realtimeSinceStartup;
+
     /// <summary>Sum of the clamped scaled frame times since the last scene load.</summary>
     public float realtimeSinceStartup;
 

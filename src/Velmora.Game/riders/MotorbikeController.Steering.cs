@@ -241,7 +241,7 @@ public sealed partial class MotorbikeController
             float wait = readyTime.random;
             while (wait > 0f)
             {
-                wait -= CTime.instance is { } c ? c.deltaTime : Time.deltaTime;
+                wait -= CTime.frameTime;
                 yield return null;
             }
             if (!readyCheck.Roll()) continue;
@@ -253,7 +253,7 @@ public sealed partial class MotorbikeController
             while (true)
             {
                 yield return null;
-                float dt = CTime.instance is { } c ? c.deltaTime : Time.deltaTime;
+                float dt = CTime.frameTime;
                 if (!WheelieConditions() || actionTimer.Step(dt)) break;
             }
             willy.targetAngle = 0f;

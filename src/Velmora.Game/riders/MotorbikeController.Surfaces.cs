@@ -370,7 +370,7 @@ public sealed partial class MotorbikeController
         }
 
         w.crashVolume = GameEnvironment.instance.motorbike.roadLimitCrashAudioVolumeGraph.Evaluate(w.wallSpeedLoss);
-        float now = CTime.instance is { } clock ? clock.realtimeSinceStartup : Time.realtimeSinceStartup;
+        float now = CTime.realTime;
         if (w.crashVolume > 0f && now - w.lastCrashSoundTime > ROAD_LIMIT_CRASH_AUDIO_DELAY)
         {
             w.lastCrashSoundTime = now;

@@ -282,7 +282,7 @@ public sealed partial class MotorbikeController : Behaviour
         if (user) RaceSeams.currentMotorbike = this;
 
         // 15-16. One frame step places wheels, shadow and render copy; the render starts on the root.
-        w.deltaTime = CTime.instance is { } clock ? clock.deltaTime : 0f;
+        w.deltaTime = CTime.frameTime;
         StepFrame();
         if (model.render != null)
         {
@@ -426,7 +426,7 @@ public sealed partial class MotorbikeController : Behaviour
     public override void Update()
     {
         if (!play) return;
-        workState.deltaTime = CTime.instance is { } clock ? clock.deltaTime : Time.deltaTime;
+        workState.deltaTime = CTime.frameTime;
         StepFrame();
     }
 

@@ -32,7 +32,7 @@ public sealed class ResultBoard
     float _checkBeginTime;
     Vector3 _checkCourse = new(10f, 0f, 0f);
 
-    static float Now => CTime.instance is { } t ? t.realtimeSinceStartup : Time.realtimeSinceStartup;
+    static float Now => CTime.realTime;
 
     public void Reset()
     {
