@@ -17,6 +17,8 @@ public class GameEnvironmentTests
     [Fact]
     public void The_asset_loads_from_its_path_with_its_defaults()
     {
+        // The asset names the bike shadow templates, which the game registers at start-up.
+        GameSetup.Register();
         using var host = new HeadlessHost();
         var env = GameEnvironment.instance;
 
