@@ -1,23 +1,51 @@
+using Velmora.Engine;
+
 namespace Velmora.Game;
 
 /// <summary>
-/// What the bikes ask of the race set-up: the kind of race being run and the player's bike.
+/// What the bikes and riders ask of the race set-up and the race scene: the kind of race being
+/// run, the player's bike, rider and input, and the riders' play models.
 /// </summary>
 public static class RaceSeams
 {
-    static readonly RunLocal<RaceMode> s_raceMode = new(() => RaceMode.CLASSIC);
-    static readonly RunLocal<MotorbikeController?> s_currentMotorbike = new();
+    sealed class State
+    {
+        public RaceMode raceMode = RaceMode.CLASSIC;
+        public MotorbikeController? currentMotorbike;
+        public RiderController? playerRider;
+        public Behaviour? playerInput;
+        public readonly List<GameObject> listRiders = new();
+    }
+
+    static readonly RunLocal<State> s_state = new(() => new State());
 
     public static RaceMode raceMode
     {
-        get => s_raceMode.Value;
-        set => s_raceMode.Value = value;
+        get => s_state.Value.raceMode;
+        set => s_state.Value.raceMode = value;
     }
 
     /// <summary>The player's bike of the race being run.</summary>
     public static MotorbikeController? currentMotorbike
     {
-        get => s_currentMotorbike.Value;
-        set => s_currentMotorbike.Value = value;
+        get => s_state.Value.currentMotorbike;
+        set => s_state.Value.currentMotorbike = value;
     }
+
+    /// <summary>The rider of the player's racer.</summary>
+    public static RiderController? playerRider
+    {
+        get => s_state.Value.playerRider;
+        set => s_state.Value.playerRider = value;
+    }
+
+    /// <summary>The player's input controller, switched off while a crashed rider lies on the road.</summary>
+    public static Behaviour? playerInput
+    {
+        get => s_state.Value.playerInput;
+        set => s_state.Value.playerInput = value;
+    }
+
+    /// <summary>The riders' play models in this race.</summary>
+    public static List<GameObject> listRiders => s_state.Value.listRiders;
 }
