@@ -11,6 +11,9 @@ public static class RaceSeams
     sealed class State
     {
         public RaceMode raceMode = RaceMode.CLASSIC;
+        public RaceType raceType = RaceType.Campaign;
+        public RoadData? roadData;
+        public Action? showTutBrake;
         public MotorbikeController? currentMotorbike;
         public RiderController? playerRider;
         public Behaviour? playerInput;
@@ -23,6 +26,32 @@ public static class RaceSeams
     {
         get => s_state.Value.raceMode;
         set => s_state.Value.raceMode = value;
+    }
+
+    /// <summary>Campaign, tournament, world record or practice.</summary>
+    public static RaceType raceType
+    {
+        get => s_state.Value.raceType;
+        set => s_state.Value.raceType = value;
+    }
+
+    /// <summary>The road of the track being raced; found in the loaded scenes when not set.</summary>
+    public static RoadData? roadData
+    {
+        get
+        {
+            var s = s_state.Value;
+            if (s.roadData == null) s.roadData = EngineObject.FindObjectOfType<RoadData>();
+            return s.roadData == null ? null : s.roadData;
+        }
+        set => s_state.Value.roadData = value;
+    }
+
+    /// <summary>The race screen's brake lesson: slows the game down and shows how to brake.</summary>
+    public static Action? showTutBrake
+    {
+        get => s_state.Value.showTutBrake;
+        set => s_state.Value.showTutBrake = value;
     }
 
     /// <summary>The player's bike of the race being run.</summary>
