@@ -3,37 +3,21 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
-/// What the bikes and riders ask of the race set-up and the race scene: the kind of race being
-/// run, the player's bike, rider and input, and the riders' play models.
+/// What the bikes and riders ask of the race scene: its road, the player's rider and input, the
+/// riders' play models and the race screen's brake lesson.
 /// </summary>
 public static class RaceSeams
 {
     sealed class State
     {
-        public RaceMode raceMode = RaceMode.CLASSIC;
-        public RaceType raceType = RaceType.Campaign;
         public RoadData? roadData;
         public Action? showTutBrake;
-        public MotorbikeController? currentMotorbike;
         public RiderController? playerRider;
         public Behaviour? playerInput;
         public readonly List<GameObject> listRiders = new();
     }
 
     static readonly RunLocal<State> s_state = new(() => new State());
-
-    public static RaceMode raceMode
-    {
-        get => s_state.Value.raceMode;
-        set => s_state.Value.raceMode = value;
-    }
-
-    /// <summary>Campaign, tournament, world record or practice.</summary>
-    public static RaceType raceType
-    {
-        get => s_state.Value.raceType;
-        set => s_state.Value.raceType = value;
-    }
 
     /// <summary>The road of the track being raced; found in the loaded scenes when not set.</summary>
     public static RoadData? roadData
@@ -52,13 +36,6 @@ public static class RaceSeams
     {
         get => s_state.Value.showTutBrake;
         set => s_state.Value.showTutBrake = value;
-    }
-
-    /// <summary>The player's bike of the race being run.</summary>
-    public static MotorbikeController? currentMotorbike
-    {
-        get => s_state.Value.currentMotorbike;
-        set => s_state.Value.currentMotorbike = value;
     }
 
     /// <summary>The rider of the player's racer.</summary>

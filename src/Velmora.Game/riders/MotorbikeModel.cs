@@ -182,7 +182,7 @@ public sealed class MotorbikeModel : TuneUpBehaviour
         if (AdvertiseAfterCrash(crashCount, RemoteConfigControl.inter_per_crash, RemoteConfigControl.inter_crash_max))
         {
             _adWait.done = false;
-            AdManager.Instance.ShowInterstitialAd(_adWait.onClose, string.Format("crash_{0}", RaceSeams.raceType));
+            AdManager.Instance.ShowInterstitialAd(_adWait.onClose, string.Format("crash_{0}", GamePlaying.instance.raceType));
             if (!_adWait.done) yield return _adClosed ??= new WaitUntil(() => _adWait.done);
         }
 

@@ -30,7 +30,7 @@ public class MotorbikeCrashTests
         var model = bike.model!;
         var input = new GameObject("input").AddComponent<PlayerInput>();
         RaceSeams.playerInput = input;
-        RaceSeams.raceType = RaceType.Tournament;
+        GamePlaying.instance.raceType = RaceType.Tournament;
         w.Host.RunFrames(30);
 
         // Knocked off the road and turned across it.

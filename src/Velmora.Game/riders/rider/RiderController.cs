@@ -20,5 +20,13 @@ public sealed class RiderController : Behaviour
 
     public void UpdateFlickering(float t) { }
 
+    public void ReadyPlayMotion() { }
+
+    public void InitPlayerView() { }
+
+    public float acceleratorBrake { get; set; }
+
+    public float handleTarget { get; set; }
+
     public System.Collections.IEnumerator TurnOffFlickeringSlowly() { yield break; }
 }
