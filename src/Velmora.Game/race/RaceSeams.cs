@@ -4,17 +4,17 @@ namespace Velmora.Game;
 
 /// <summary>
 /// What the bikes and riders ask of the race scene: its road, the player's rider and input, the
-/// riders' play models and the race screen's brake lesson.
+/// riders' play models.
 /// </summary>
 public static class RaceSeams
 {
     sealed class State
     {
         public RoadData? roadData;
-        public Action? showTutBrake;
         public RiderController? playerRider;
         public Behaviour? playerInput;
         public readonly List<GameObject> listRiders = new();
+        public Func<int, float>? aiMapLevel;
     }
 
     static readonly RunLocal<State> s_state = new(() => new State());
@@ -31,13 +31,6 @@ public static class RaceSeams
         set => s_state.Value.roadData = value;
     }
 
-    /// <summary>The race screen's brake lesson: slows the game down and shows how to brake.</summary>
-    public static Action? showTutBrake
-    {
-        get => s_state.Value.showTutBrake;
-        set => s_state.Value.showTutBrake = value;
-    }
-
     /// <summary>The rider of the player's racer.</summary>
     public static RiderController? playerRider
     {
@@ -50,6 +43,16 @@ public static class RaceSeams
     {
         get => s_state.Value.playerInput;
         set => s_state.Value.playerInput = value;
+    }
+
+    /// <summary>
+    /// The AI line-up's map level of a race level index (100 = full-strength AI bikes); set by the
+    /// line-up tuning. None reads as no full-strength AI.
+    /// </summary>
+    public static Func<int, float>? aiMapLevel
+    {
+        get => s_state.Value.aiMapLevel;
+        set => s_state.Value.aiMapLevel = value;
     }
 
     /// <summary>The riders' play models in this race.</summary>

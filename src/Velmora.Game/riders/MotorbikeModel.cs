@@ -125,7 +125,7 @@ public sealed class MotorbikeModel : TuneUpBehaviour
         {
             Debug.Log("[MotorbikeModel] brake lesson trigger");
             var game = GameData.instance;
-            if (!game.isTutBrakeDone || !game.isTutBrakeDone2) RaceSeams.showTutBrake?.Invoke();
+            if (!game.isTutBrakeDone || !game.isTutBrakeDone2) RaceScreenSeams.showTutBrake?.Invoke();
         }
     }
 

@@ -73,7 +73,7 @@ public class MotorbikeCrashTests
         game.isTutBrakeDone = done1;
         game.isTutBrakeDone2 = done2;
         int calls = 0;
-        RaceSeams.showTutBrake = () => calls++;
+        RaceScreenSeams.showTutBrake = () => calls++;
         FlatWorld.Box(new Vector3(0f, 1f, 12f), new Vector3(10f, 2f, 1f), 0, trigger: true).tag = MotorbikeModel.TUT_BRAKE_TAG;
         var bike = w.Spawn(1, user);
         w.SpeedUp(bike, 40f);

@@ -81,7 +81,7 @@ public class RaceSetupTests
         var playing = SetUp(w, RaceType.Campaign, cost);
         w.Data.helmet.value = helmets;
         int lowShown = 0;
-        RaceMenuSeams.helmetLow = () => lowShown++;
+        RaceScreenSeams.helmetLow = () => lowShown++;
         playing.StartRace(checkEntry);
         Assert.Equal(opens, CoolLoadingScreen.instance != null);
         Assert.Equal(opens ? 0 : 1, lowShown);
@@ -114,7 +114,7 @@ public class RaceSetupTests
         record.dayTry = 0;
         record.value = 5;
         int popups = 0;
-        RaceMenuSeams.worldRecordPopup = () => popups++;
+        RaceScreenSeams.worldRecordPopup = () => popups++;
         playing.StartRace(true);
         Assert.Equal(1, popups);
         Assert.True(CoolLoadingScreen.instance == null);

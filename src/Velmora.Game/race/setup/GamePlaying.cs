@@ -85,13 +85,13 @@ public sealed class GamePlaying : EasyDataAsset<GamePlaying>
             worldRecord.RefreshDayTry();
             if (raceType == RaceType.WorldRecord && !worldRecord.isDayTry)
             {
-                RaceMenuSeams.ShowWorldRecordPopup();
+                RaceScreenSeams.ShowWorldRecordPopup();
                 return;
             }
             game.helmet.UpdateCharge();
             if (game.helmet.value < raceData.helmet)
             {
-                RaceMenuSeams.ShowHelmetLow();
+                RaceScreenSeams.ShowHelmetLow();
                 return;
             }
             SecurePrefs.RunAndSave(() =>
