@@ -270,4 +270,211 @@ public class RiderControllerTests
         r.Host.Step();
         Assert.Equal(20f, rider.leftFoot.Z);
     }
+
+    static void Lean(MotorbikeController bike, float ratio) => bike.lean.Set(ratio * bike.lean.maxAngle);
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(-0.3f)]
+    public void A_deepening_corner_at_speed_swings_the_inside_leg_out_and_back(float ratio)
+    {
+        using var r = new RiderWorld(puppet: true);
+        r.UntilRiding();
+        var rider = r.Rider;
+        var rp = r.Bike.riderPosition;
+        r.Bike.speed.now = 40f;
+        Lean(r.Bike, ratio);
+        bool Out() => ratio > 0f
+            ? rider.rightThighExtra == RiderController.MURVEN_HANG_OFF_THIGH[1]
+            : rider.leftThigh == rp.BIP_L_THIGH + RiderController.MURVEN_HANG_OFF_THIGH[0];
+        int frames = 0;
+        while (!Out() && frames++ < 60 * 60) r.Host.Step();
+        Assert.True(Out(), "no hang-off within a minute of cornering");
+        // The other leg stays put.
+        if (ratio > 0f) Assert.Equal(rp.BIP_L_THIGH, rider.leftThigh);
+        else Assert.Equal(Vector3.Zero, rider.rightThighExtra);
+
+        // Straight up again: the leg eases back and ends exactly at rest.
+        Lean(r.Bike, 0f);
+        r.Frames(2);
+        Assert.False(Out());
+        r.Frames(30);
+        Assert.Equal(rp.BIP_L_THIGH, rider.leftThigh);
+        Assert.Equal(rp.BIP_L_CALF, rider.leftCalf);
+        Assert.Equal(Vector3.Zero, rider.rightThighExtra);
+        Assert.Equal(Vector3.Zero, rider.rightCalfExtra);
+    }
+
+    [Fact]
+    public void A_hang_off_ending_while_the_game_clock_stands_still_still_returns_the_leg()
+    {
+        using var r = new RiderWorld(puppet: true);
+        r.UntilRiding();
+        var rider = r.Rider;
+        r.Bike.speed.now = 40f;
+        Lean(r.Bike, 0.3f);
+        for (int i = 0; i < 60 * 60 && rider.rightThighExtra == Vector3.Zero; i++) r.Host.Step();
+        Assert.NotEqual(Vector3.Zero, rider.rightThighExtra);
+
+        // Paused: the last active frame has no frame time, then the corner ends.
+        CTime.instance.timeScale = 0f;
+        r.Host.Step();
+        Lean(r.Bike, 0f);
+        r.Frames(10);
+        CTime.instance.timeScale = 1f;
+        r.Frames(30);
+        Assert.Equal(Vector3.Zero, rider.rightThighExtra);
+        Assert.Equal(Vector3.Zero, rider.rightCalfExtra);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Only_a_geared_bike_plays_the_engine_start_sound(int catalogIndex, bool heard)
+    {
+        using var r = new RiderWorld(catalogIndex);
+        r.UntilRiding();
+        var sounds = r.Bike.model!.audioListener!.GetComponentsInChildren<AudioObject>();
+        Assert.Equal(heard, sounds.Any(s => s.item?.ID == RiderController.START_AUDIO_ID));
+    }
+
+    public static TheoryData<int, string[], string[]> ShowCases() => new()
+    {
+        // catalog bike, clips it never plays, clips it must have played
+        { 0, ["Idle2", "Idle6"], ["Idle Base5"] },          // scooter
+        { 1, ["Idle2", "Idle Base5"], ["Idle6"] },          // sport
+        { 2, ["Idle Base5"], ["Idle2", "Idle6"] },          // touring
+    };
+
+    [Theory]
+    [MemberData(nameof(ShowCases))]
+    public void Show_idles_suit_the_bike_and_only_idle_six_moves_the_seat(int catalogIndex, string[] never, string[] seen)
+    {
+        using var w = new FlatWorld();
+        Velmora.Engine.Random.InitState(3);
+        RiderFixture.InstallMotions();
+        var bike = MotorbikeTemplates.Build(GameData.instance.motorbikeDatas[catalogIndex]);
+        bike.InitializeShow(Vector3.Zero, Vector3.Zero, true);
+        var rider = RiderFixture.Build();
+
+        rider.InitializeShow(bike, RiderController.ShowType.IdleOnly);
+        w.Host.Step();
+        string rest = catalogIndex == 0 ? "Idle Base5" : "Idle Base1";
+        Assert.True(rider.riderAnimation!.IsPlaying(rest));
+        Near(bike.modelOriginal!.riderPosition!.position, rider.transform.position);
+
+        rider.InitializeShow(bike, RiderController.ShowType.All);
+        var played = new HashSet<string>();
+        var clipNames = Enumerable.Range(1, 6).Select(RiderController.IdleClipName)
+            .Concat(Enumerable.Range(1, 5).Select(RiderController.IdleBaseClipName)).ToArray();
+        bool seatDown = false;
+        var seat = bike.modelOriginal.body!;
+        var seatRest = seat.defaultPosition + MotorbikeController.SEAT_SUSPENSION_POSITION_OFFSET;
+        w.Frames(60 * 240, () =>
+        {
+            foreach (var c in clipNames) if (rider.riderAnimation.IsPlaying(c)) played.Add(c);
+            if (rider.seatPositionOffset == Vector3.Zero)
+            {
+                seatDown = true;
+                Near(seat.defaultPosition, seat.transform.localPosition);
+            }
+            if (!played.Contains("Idle6")) Near(seatRest, seat.transform.localPosition);
+        });
+        foreach (var c in never) Assert.DoesNotContain(c, played);
+        foreach (var c in seen) Assert.Contains(c, played);
+        Assert.Equal(played.Contains("Idle6"), seatDown);
+        Assert.Empty(w.Host.Errors);
+    }
+
+    [Fact]
+    public void The_player_view_flickers_the_suit_and_helmet_in_their_own_materials()
+    {
+        using var r = new RiderWorld();
+        var template = r.Rider.modelOriginal!.suit!.GetComponent<Renderer>()!.sharedMaterial!;
+        r.Rider.flickeringCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 0.5f));
+        r.Rider.InitPlayerView();
+        var suit = r.Rider.suitMaterial!;
+        var helmet = r.Rider.helmetMaterial!;
+        Assert.NotSame(template, suit);
+        Assert.Same(suit, r.Rider.model!.suit!.GetComponent<Renderer>()!.sharedMaterial);
+        Assert.Same(RiderFixture.PlayerShader, suit.shader);
+        Assert.Same(RiderFixture.PlayerShader, helmet.shader);
+        Assert.Equal(1f, suit.GetFloat("_Alpha"));
+        Assert.Equal(1f, helmet.GetFloat("_Alpha"));
+        r.Rider.UpdateFlickering(1f);
+        Assert.Equal(0.5f, suit.GetFloat("_Alpha"));
+        Assert.Equal(0.5f, helmet.GetFloat("_Alpha"));
+        Assert.False(template.HasProperty("_Alpha"));
+    }
+
+    public static TheoryData<float, bool, float> FadeCases() => new()
+    {
+        // alpha at the start, suit present, alpha of both at the end
+        { 1f, true, 1f },
+        { 0f, true, 0f },
+        { -0.5f, true, -0.5f },
+        { 0.4f, true, 1f },
+        { 0.4f, false, 1f },   // no suit: the helmet still fades back in
+    };
+
+    [Theory]
+    [MemberData(nameof(FadeCases))]
+    public void Turning_the_flicker_off_slowly_fades_in_from_where_it_was(float from, bool suit, float to)
+    {
+        using var r = new RiderWorld();
+        r.Rider.InitPlayerView();
+        if (!suit) r.Rider.suitMaterial = null;
+        r.Rider.suitMaterial?.SetFloat("_Alpha", from);
+        r.Rider.helmetMaterial!.SetFloat("_Alpha", from);
+        var fade = r.Rider.StartCoroutine(r.Rider.TurnOffFlickeringSlowly());
+        r.Host.RunUntil(() => fade.isDone, 5f);
+        Assert.True(fade.isDone);
+        float end = r.Rider.helmetMaterial.GetFloat("_Alpha");
+        if (to == 1f) Assert.True(end >= 1f, $"helmet alpha {end}");
+        else Assert.Equal(to, end);
+        if (suit) Assert.Equal(end, r.Rider.suitMaterial!.GetFloat("_Alpha"));
+    }
+
+    [Fact]
+    public void A_riding_bike_with_its_rider_allocates_nothing_once_warmed_up()
+    {
+        using var r = new RiderWorld(catalogIndex: 5);
+        r.UntilRiding();
+        int frame = 0;
+        Action ride = () =>
+        {
+            // Throttle, brake and weaving steering: every routine has work to do.
+            int phase = frame++ % 600;
+            r.Rider.acceleratorBrake = phase < 450 ? 1f : phase < 500 ? -0.6f : 0.3f;
+            r.Rider.handleTarget = MathF.Sin(frame * 0.01f) * 0.5f;
+        };
+        r.Frames(1200, ride);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.Frames(600, ride);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(r.Host.Errors);
+    }
+
+    [Fact]
+    public void Reversing_and_hanging_off_over_and_over_allocate_nothing_once_warmed_up()
+    {
+        using var r = new RiderWorld(puppet: true);
+        r.UntilRiding();
+        int frame = 0, hangingOff = 0;
+        Action cycle = () =>
+        {
+            // Two seconds reversing from rest, two seconds in a right-hand corner at speed.
+            bool reversing = frame++ % 240 < 120;
+            r.Rider.acceleratorBrake = reversing ? -1f : 0f;
+            r.Bike.speed.now = reversing ? 0f : 30f;
+            Lean(r.Bike, reversing ? 0f : 0.3f);
+            if (r.Rider.rightThighExtra != Vector3.Zero) hangingOff++;
+        };
+        r.Frames(2400, cycle);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.Frames(2400, cycle);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hangingOff > 0);
+        Assert.Empty(r.Host.Errors);
+    }
 }
