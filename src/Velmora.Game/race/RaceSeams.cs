@@ -3,15 +3,15 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
-/// What the bikes and riders ask of the race set-up and the race scene: the kind of race being
-/// run, the player's bike, rider and input, and the riders' play models.
+/// What the bikes and riders ask of the race scene: its road, the player's rider and input, the
+/// riders' play models and the race screen's brake lesson.
 /// </summary>
 public static class RaceSeams
 {
     sealed class State
     {
-        public RaceMode raceMode = RaceMode.CLASSIC;
-        public MotorbikeController? currentMotorbike;
+        public RoadData? roadData;
+        public Action? showTutBrake;
         public RiderController? playerRider;
         public Behaviour? playerInput;
         public readonly List<GameObject> listRiders = new();
@@ -19,17 +19,23 @@ public static class RaceSeams
 
     static readonly RunLocal<State> s_state = new(() => new State());
 
-    public static RaceMode raceMode
+    /// <summary>The road of the track being raced; found in the loaded scenes when not set.</summary>
+    public static RoadData? roadData
     {
-        get => s_state.Value.raceMode;
-        set => s_state.Value.raceMode = value;
+        get
+        {
+            var s = s_state.Value;
+            if (s.roadData == null) s.roadData = EngineObject.FindObjectOfType<RoadData>();
+            return s.roadData == null ? null : s.roadData;
+        }
+        set => s_state.Value.roadData = value;
     }
 
-    /// <summary>The player's bike of the race being run.</summary>
-    public static MotorbikeController? currentMotorbike
+    /// <summary>The race screen's brake lesson: slows the game down and shows how to brake.</summary>
+    public static Action? showTutBrake
     {
-        get => s_state.Value.currentMotorbike;
-        set => s_state.Value.currentMotorbike = value;
+        get => s_state.Value.showTutBrake;
+        set => s_state.Value.showTutBrake = value;
     }
 
     /// <summary>The rider of the player's racer.</summary>
