@@ -40,6 +40,8 @@ public class UserInputController : InputController
     [NonSerialized] float _screenAcceleratorBrake;
     [NonSerialized] bool _desktopHandle;
     [NonSerialized] bool _desktopAcceleratorBrake;
+    [NonSerialized] bool _sentHandle;
+    [NonSerialized] bool _sentAcceleratorBrake;
 
     /// <summary>The last values the screen controls asked for (what a released key hands back to).</summary>
     public float screenHandle => _screenHandle;
@@ -124,6 +126,16 @@ public class UserInputController : InputController
 
     public override void Update()
     {
+        // Keys and sticks are read first, so a channel they hold hears nothing from the screen this frame.
+        bool desktop = _initialized && _desktop.bound;
+        bool hadHandle = _desktopHandle, hadAcceleratorBrake = _desktopAcceleratorBrake;
+        if (desktop)
+        {
+            _desktop.Read();
+            _desktopHandle = _desktop.steerHeld;
+            _desktopAcceleratorBrake = _desktop.acceleratorBrakeHeld;
+        }
+        _sentHandle = _sentAcceleratorBrake = false;
         switch (currentType)
         {
             case ControllerType.Button: activeButtonController?.UpdateInput(); break;
@@ -132,7 +144,7 @@ public class UserInputController : InputController
             case ControllerType.Accelerometer1: accelerationController1.UpdateInput(); break;
             case ControllerType.Accelerometer2: accelerationController2.UpdateInput(); break;
         }
-        if (_initialized) UpdateDesktop();
+        if (desktop) UpdateDesktop(hadHandle, hadAcceleratorBrake);
     }
 
     public override void OnApplicationPause(bool paused)
@@ -149,17 +161,14 @@ public class UserInputController : InputController
 
     // ---- keyboard and gamepad over the screen controls ----
 
-    void UpdateDesktop()
+    void UpdateDesktop(bool hadHandle, bool hadAcceleratorBrake)
     {
         var d = _desktop;
-        if (!d.bound) return;
-        d.Read();
+        // Let go this frame: the channel goes back to what the screen control last said.
         if (d.steerHeld) Emit(InputCode.Handle, d.steer);
-        else if (_desktopHandle) Emit(InputCode.Handle, _screenHandle);
-        _desktopHandle = d.steerHeld;
+        else if (hadHandle && !_sentHandle) Emit(InputCode.Handle, _screenHandle);
         if (d.acceleratorBrakeHeld) Emit(InputCode.AcceleratorBrake, d.acceleratorBrake);
-        else if (_desktopAcceleratorBrake) Emit(InputCode.AcceleratorBrake, _screenAcceleratorBrake);
-        _desktopAcceleratorBrake = d.acceleratorBrakeHeld;
+        else if (hadAcceleratorBrake && !_sentAcceleratorBrake) Emit(InputCode.AcceleratorBrake, _screenAcceleratorBrake);
     }
 
     /// <summary>A screen control's command: remembered, and passed on unless a key or stick holds that channel.</summary>
@@ -169,11 +178,13 @@ public class UserInputController : InputController
         {
             _screenHandle = value;
             if (_desktopHandle) return;
+            _sentHandle = true;
         }
         else if (code == InputCode.AcceleratorBrake)
         {
             _screenAcceleratorBrake = value;
             if (_desktopAcceleratorBrake) return;
+            _sentAcceleratorBrake = true;
         }
         Emit(code, value);
     }
