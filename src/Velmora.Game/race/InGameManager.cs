@@ -69,7 +69,7 @@ public sealed class InGameManager : Behaviour
     public override void Awake()
     {
         instance = this;
-        UI.rootChannel = UI.RootChannel._3D;
+        UI.rootChannel = RootChannel._3D;
     }
 
     public override void Start() => StartCoroutine(SetUpRace());
@@ -78,7 +78,7 @@ public sealed class InGameManager : Behaviour
     {
         SetMileage();
         if (CTime.instance is { } clock && clock) clock.timeScale = 1f;
-        UI.rootChannel = UI.RootChannel._2D;
+        UI.rootChannel = RootChannel._2D;
         if (AudioController.exists) AudioController.instance.allVolume = 1f;
         if (instance == this) instance = null;
     }
@@ -198,7 +198,7 @@ public sealed class InGameManager : Behaviour
     }
 
     // A copy of the controller template, or a bare controller when the template is missing.
-    static T NewController<T>(GameObject? template) where T : InputController
+    static T NewController<T>(GameObject? template) where T : InputController, new()
     {
         if (template != null && ObjectHelper.Clone(template).GetComponent<T>() is { } copy) return copy;
         if (template != null) Debug.LogWarning($"[InGameManager] the {typeof(T).Name} template has no {typeof(T).Name}: using a bare one");

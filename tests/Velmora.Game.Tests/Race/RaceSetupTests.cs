@@ -12,13 +12,22 @@ public class RaceSetupTests
         new GameObject("InGameManager").AddComponent<InGameManager>();
     });
 
+    static System.Collections.IEnumerator Until(Func<bool> done)
+    {
+        while (!done()) yield return null;
+    }
+
     static bool CoverUp => CoolLoadingScreen.instance is { } s && s.rootBG!.activeInHierarchy;
 
     [Fact]
     public void A_race_switch_keeps_the_cover_up_until_the_race_is_set_up_and_leaves_one_scene()
     {
         using var w = new ProfileWorld();
+        w.Data.Load();
         RegisterTestTrack();
+        // The standings take their time to build: the race is not set up until they are.
+        bool standingsBuilt = false;
+        RaceScreenSeams.createLeaderboard = (_, _) => Until(() => standingsBuilt);
         w.Host.LoadScene(GameSetup.EmptyScene);
         w.Host.Step();
         var screen = CoolLoadingScreen.Instance;
@@ -35,7 +44,8 @@ public class RaceSetupTests
         Assert.True(CoverUp, "the cover waits for the race set-up");
         Assert.NotEqual(turnedBefore, circle.localEulerAngles.Z);
 
-        InGameManager.instance!.initProcessFinished = true;
+        Assert.False(InGameManager.instance!.initProcessFinished);
+        standingsBuilt = true;
         Assert.True(w.Host.RunUntil(() => !CoverUp, 2f));
         Assert.Equal(1, SceneManager.sceneCount);
         Assert.Equal(TestTrack, SceneManager.GetActiveScene().name);

@@ -8,6 +8,18 @@ namespace Velmora.Game;
 /// </summary>
 public class AIController : InputController
 {
+    public const string TEMPLATE_PATH = "Prefab/InGame/AIController";
+
+    public static void Register() => Templates.Register(TEMPLATE_PATH, static () =>
+    {
+        var go = new GameObject(nameof(AIController));
+        go.AddComponent<AIController>();
+        return go;
+    });
+
+    /// <summary>Added to the driver's corner speed limits on this track (km/h).</summary>
+    public float cornerTopSpeedOffset;
+
     /// <summary>The other bike last met, and how many times one was met.</summary>
     [NonSerialized] public Transform? otherMotorbike;
     [NonSerialized] public int otherMotorbikeEnterCount;
