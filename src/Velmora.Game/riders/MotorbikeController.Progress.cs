@@ -64,7 +64,8 @@ public sealed partial class MotorbikeController : IComparable<MotorbikeControlle
     /// <summary>The last step of a frame: the bike's place along the road and, on the final lap, the lap done.</summary>
     void StepProgress()
     {
-        var road = RaceSeams.roadData;
+        var manager = InGameManager.instance;
+        var road = manager != null ? manager.roadData : null;
         if (road == null || road.datas.Length == 0 || model == null) return;
         var front = model.position.front != null ? model.position.front : model.root;
         if (front == null) return;
