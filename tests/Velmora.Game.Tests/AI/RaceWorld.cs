@@ -87,3 +87,15 @@ internal sealed class RaceWorld : IDisposable
 
     public void Dispose() => _profile.Dispose();
 }
+
+internal static class RaceWorldExtensions
+{
+    /// <summary>Stops the bike's own frame work, so the test owns its place and position value.</summary>
+    public static MotorbikeController Frozen(this MotorbikeController bike)
+    {
+        bike.play = false;
+        return bike;
+    }
+
+    public static Transform Root(this MotorbikeController bike) => bike.model!.root!;
+}

@@ -56,7 +56,7 @@ public sealed class AIData : EasyDataAsset<AIData>
 
     // The regulation indexes these arrays every frame: short ones are padded once, with a log line,
     // so a bad asset slows nothing down and throws nothing.
-    void Validate()
+    internal void Validate()
     {
         if (knockout_xyz is not { Length: >= 3 })
         {
