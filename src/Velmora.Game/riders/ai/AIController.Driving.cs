@@ -215,6 +215,18 @@ public partial class AIController
         var roadForward = road.GetDrivingForward(along, w.lateralOffset, line);
         roadForward.Y = 0f;
         float rl = roadForward.Length();
+        if (rl <= 1e-6f)
+        {
+            // Cross-lines no bike has tracked yet have no direction: the lane's own step tells it.
+            var ds = road.datas;
+            int i = road.GetLineIndex(along, line);
+            var here = ds[i].drivings;
+            var next = ds[i == ds.Length - 1 ? 0 : i + 1].drivings;
+            int lane = Math.Min(w.lane, Math.Min(here.Length, next.Length) - 1);
+            roadForward = next[lane].point - here[lane].point;
+            roadForward.Y = 0f;
+            rl = roadForward.Length();
+        }
         w.drivingWrongAngle = rl > 1e-6f ? Angle(roadForward / rl, w.flatForward) : 0f;
 
         // 7. The handle, eased in during a lane change.
