@@ -107,7 +107,11 @@ public static class MotorbikeModelBuilder
         var muffler = Part(bodyT, "Muffler", Meshes.Cylinder(0.06f, 0.55f, 12), metal, new Vector3(0.2f, r * 0.8f, -half * 0.6f), Quat.Euler(80f, 0f, 0f));
         model.muffler = muffler.transform;
         Part(bodyT, "TailLight", Meshes.Box(new Vector3(0.14f, 0.05f, 0.03f)), taillight, new Vector3(0f, seatY + 0.03f, -half * 0.8f - 0.18f), Quaternion.Identity);
-        var riderPosition = Child(bodyT, "RiderPosition", new Vector3(0f, seatY + 0.02f, -half * 0.3f));
+        // The rider sits on the seat's top where the grips come to hand: as far behind the bar as the
+        // rider's rest pose reaches, kept on the seat.
+        float seatZ = -half * 0.35f;
+        float riderZ = Math.Clamp(half - 0.06f - RiderSkeleton.REST_RIGHT_GRIP.Z, seatZ - 0.15f, seatZ + 0.2f);
+        var riderPosition = Child(bodyT, "RiderPosition", new Vector3(0f, seatY + 0.02f, riderZ));
         model.riderPosition = riderPosition;
         model.body = bodyT.gameObject.AddComponent<TransformHelper>();
 
@@ -119,8 +123,10 @@ public static class MotorbikeModelBuilder
         Part(fork, "Headlight", Meshes.Sphere(0.08f, 12, 8), headlight, new Vector3(0f, -0.05f, 0.12f), Quaternion.Identity);
         var handle = Child(fork, "Handle", new Vector3(0f, 0.1f, -0.06f));
         Part(handle, "Bar", Meshes.Box(new Vector3(0.7f, 0.035f, 0.035f)), frame, Vector3.Zero, Quaternion.Identity);
-        model.leftHandPosition = Child(handle, "LeftHandPosition", new Vector3(-0.32f, 0f, 0f));
-        model.rightHandPosition = Child(handle, "RightHandPosition", new Vector3(0.32f, 0f, 0f));
+        // The grips carry the hand's frame, so a hand pinned to one keeps its shape.
+        model.leftHandPosition = Child(handle, "LeftHandPosition", new Vector3(-RiderSkeleton.REST_RIGHT_GRIP.X, 0f, 0f));
+        model.rightHandPosition = Child(handle, "RightHandPosition", new Vector3(RiderSkeleton.REST_RIGHT_GRIP.X, 0f, 0f));
+        model.leftHandPosition.localRotation = model.rightHandPosition.localRotation = RiderSkeleton.GRIP_ROTATION;
         model.handle = handle.gameObject.AddComponent<TransformHelper>();
         var frontWheel = Wheel(fork, "FrontWheel", new Vector3(0f, -forkLength, 0f), s, black, metal, dirt, model.frontTires, out model.frontWheelDirt);
         model.frontWheel = frontWheel;
