@@ -36,6 +36,8 @@ public static class GameSetup
             TrackScenes.Register();
             TrackLayers.RegisterNames();
             MotorbikeTemplates.Register();
+            AIController.Register();
+            UserInputControllerTemplate.Register();
         }
     }
 

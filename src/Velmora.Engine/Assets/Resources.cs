@@ -147,7 +147,7 @@ internal sealed class ResourceCache
         return null;
     }
 
-    static GameObject? BuildTemplate(string path, Func<GameObject> build)
+    internal static GameObject? BuildTemplate(string path, Func<GameObject> build)
     {
         var sys = EngineRuntime.Current.Scenes;
         using (sys.BuildInto(sys.Templates))

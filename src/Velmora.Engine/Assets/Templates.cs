@@ -22,6 +22,12 @@ public static class Templates
         lock (s_lock) return s_builders.ContainsKey(Normalize(path));
     }
 
+    /// <summary>
+    /// Builds a template now, outside every scene like a registered one, without a path: for
+    /// templates made from data read at run time. <paramref name="label"/> names it in log lines.
+    /// </summary>
+    public static GameObject? Build(string label, Func<GameObject> build) => ResourceCache.BuildTemplate(label, build);
+
     internal static Func<GameObject>? Get(string path)
     {
         lock (s_lock) return s_builders.GetValueOrDefault(Normalize(path));

@@ -3,33 +3,32 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
-/// What the bikes and riders ask of the race set-up and the race scene: the kind of race being
-/// run, the player's bike, rider and input, and the riders' play models.
+/// What the bikes and riders ask of the race scene: its road, the player's rider and input, the
+/// riders' play models.
 /// </summary>
 public static class RaceSeams
 {
     sealed class State
     {
-        public RaceMode raceMode = RaceMode.CLASSIC;
-        public MotorbikeController? currentMotorbike;
+        public RoadData? roadData;
         public RiderController? playerRider;
         public Behaviour? playerInput;
         public readonly List<GameObject> listRiders = new();
+        public Func<int, float>? aiMapLevel;
     }
 
     static readonly RunLocal<State> s_state = new(() => new State());
 
-    public static RaceMode raceMode
+    /// <summary>The road of the track being raced; found in the loaded scenes when not set.</summary>
+    public static RoadData? roadData
     {
-        get => s_state.Value.raceMode;
-        set => s_state.Value.raceMode = value;
-    }
-
-    /// <summary>The player's bike of the race being run.</summary>
-    public static MotorbikeController? currentMotorbike
-    {
-        get => s_state.Value.currentMotorbike;
-        set => s_state.Value.currentMotorbike = value;
+        get
+        {
+            var s = s_state.Value;
+            if (s.roadData == null) s.roadData = EngineObject.FindObjectOfType<RoadData>();
+            return s.roadData == null ? null : s.roadData;
+        }
+        set => s_state.Value.roadData = value;
     }
 
     /// <summary>The rider of the player's racer.</summary>
@@ -44,6 +43,16 @@ public static class RaceSeams
     {
         get => s_state.Value.playerInput;
         set => s_state.Value.playerInput = value;
+    }
+
+    /// <summary>
+    /// The AI line-up's map level of a race level index (100 = full-strength AI bikes); set by the
+    /// line-up tuning. None reads as no full-strength AI.
+    /// </summary>
+    public static Func<int, float>? aiMapLevel
+    {
+        get => s_state.Value.aiMapLevel;
+        set => s_state.Value.aiMapLevel = value;
     }
 
     /// <summary>The riders' play models in this race.</summary>

@@ -279,7 +279,7 @@ public sealed partial class MotorbikeController : Behaviour
 
         // 12-13.
         translateForward = root.forward;
-        if (user) RaceSeams.currentMotorbike = this;
+        if (user) GamePlaying.instance.currentMotorbike = this;
 
         // 15-16. One frame step places wheels, shadow and render copy; the render starts on the root.
         w.deltaTime = CTime.frameTime;

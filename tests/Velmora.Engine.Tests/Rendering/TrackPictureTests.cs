@@ -42,7 +42,7 @@ public sealed class TrackPictureTests
         GpuThread.Run((host, b) =>
         {
             var def = TrackScenes.definitions.First(d => d.mapType == variant);
-            host.LoadScene(def.sceneName);
+            host.LoadScene(TrackScenes.BareSceneName(def.mapID, def.mapType));
             var track = TrackScene.current!;
             var start = track.motorbikeStartPosition!;
             RenderSettings.fog = false;

@@ -35,6 +35,8 @@ internal sealed class FlatWorld : IDisposable
     {
         var bike = MotorbikeTemplates.Build(GameData.instance.motorbikeDatas[catalogIndex]);
         bike.InitializePlay(at ?? Vector3.Zero, forward ?? Vector3.UnitZ, user);
+        // Another racer's bike has its driver.
+        if (!user) bike.model!._AIController = bike.gameObject.AddComponent<AIController>();
         bike.turnOn = true;
         bike.accelerationBrakeHandleEnable = true;
         return bike;

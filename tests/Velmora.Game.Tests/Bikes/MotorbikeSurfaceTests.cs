@@ -192,7 +192,12 @@ public class MotorbikeSurfaceTests
         var b = w.Spawn(1, user: false, at: new Vector3(0.4f, 0f, 0f));
         w.Frames(10, () => { a.accelerator = 1f; b.accelerator = 1f; });
         Assert.True(a.otherMotorbikeHitCount >= 1 && b.otherMotorbikeHitCount >= 1);
-        Assert.Same(b.model!.transform, a.model!.lastOtherMotorbike);
+        // The other racer's driver hears of the player's bike; the player has no driver to tell.
+        var driver = b.model!._AIController!;
+        Assert.True(driver.otherMotorbikeEnterCount >= 1);
+        Assert.Same(a.model!.transform, driver.otherMotorbike);
+        Assert.Same(a.model.transform, b.model.lastOtherMotorbike);
+        Assert.Null(a.model.lastOtherMotorbike);
         Assert.False(a.model.isCrashed);
     }
 

@@ -101,7 +101,7 @@ public class ResultBoardTests
         w.Cross(false, forced: true);
         Assert.Equal((1, 0), (w.Board.lap, w.Board.wrongLap));
         w.Wait(10.1f);
-        RaceSeams.raceMode = RaceMode.KNOCKOUT;
+        GamePlaying.instance.raceData.raceMode = RaceMode.KNOCKOUT;
         w.Cross(false, forced: true);
         Assert.Equal(2, w.Board.lap);
         Assert.Empty(w.Finishes);

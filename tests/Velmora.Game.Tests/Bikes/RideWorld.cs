@@ -15,7 +15,7 @@ internal sealed class RideWorld : IDisposable
     {
         Host = new HeadlessHost(backend: backend);
         GameSetup.Register();
-        Host.LoadScene(TrackScenes.SceneName(mapID, mapType));
+        Host.LoadScene(TrackScenes.BareSceneName(mapID, mapType));
         Host.Step();
         Physics.SyncTransforms();
         Track = TrackScene.current!;

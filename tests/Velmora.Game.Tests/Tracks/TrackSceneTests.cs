@@ -23,7 +23,7 @@ public class TrackSceneTests
     {
         using var host = new HeadlessHost();
         GameSetup.Register();
-        string name = TrackScenes.SceneName(mapID, mapType);
+        string name = TrackScenes.BareSceneName(mapID, mapType);
         Assert.True(SceneRegistry.Exists(name), name);
         host.LoadScene(name);
         host.Step();

@@ -38,8 +38,25 @@ public class GameObjectData : Behaviour
     public GameObject? modelLOD1;
     public GameObject? modelLOD2;
 
-    /// <summary>The template instantiated in races and the lobby.</summary>
-    public GameObject? prefab;
+    /// <summary>The template instantiated in races and the lobby, built the first time it is asked for.</summary>
+    public GameObject? prefab
+    {
+        get
+        {
+            if (_prefab is null && prefabBuild is { } build)
+            {
+                prefabBuild = null;
+                _prefab = Templates.Build(name, () => build(this) ?? new GameObject(name));
+            }
+            return _prefab == null ? null : _prefab;
+        }
+        set => _prefab = value;
+    }
+
+    GameObject? _prefab;
+
+    /// <summary>Makes the template from this record; the catalog sets it by the kind of item.</summary>
+    [NonSerialized] public Func<GameObjectData, GameObject?>? prefabBuild;
 
     public string preshotSpriteName = "";
 

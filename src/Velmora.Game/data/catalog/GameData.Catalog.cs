@@ -85,6 +85,7 @@ public sealed partial class GameData
         helmetDatas = CatalogJson.BuildRecords<HelmetData>(_helmetRecords, "helmetDatas");
         tireDatas = CatalogJson.BuildRecords<PerformanceData>(_tireRecords, "tireDatas");
         engineOilDatas = CatalogJson.BuildRecords<PerformanceData>(_engineOilRecords, "engineOilDatas");
+        AssignPrefabBuilders();
     }
 
     // ---- lookups (linear scans; not found is null or -1) ----

@@ -37,43 +37,28 @@ public sealed partial class GameData
     public int selectPurchaseMotorbikeIndex
     {
         get => _selectPurchaseMotorbikeIndex;
-        set => Select(_purchaseMotorbikes, value, ref _selectPurchaseMotorbikeIndex, ref _selectPurchaseMotorbike);
+        set => SelectMotorbikeAt(value);
     }
 
     [JsonIgnore]
     public int selectPurchaseRiderIndex
     {
         get => _selectPurchaseRiderIndex;
-        set => Select(_purchaseRiders, value, ref _selectPurchaseRiderIndex, ref _selectPurchaseRider);
+        set => SelectRiderAt(value);
     }
 
     [JsonIgnore]
     public int selectPurchaseSuitIndex
     {
         get => _selectPurchaseSuitIndex;
-        set => Select(_purchaseSuits, value, ref _selectPurchaseSuitIndex, ref _selectPurchaseSuit);
+        set => SelectSuitAt(value);
     }
 
     [JsonIgnore]
     public int selectPurchaseHelmetIndex
     {
         get => _selectPurchaseHelmetIndex;
-        set => Select(_purchaseHelmets, value, ref _selectPurchaseHelmetIndex, ref _selectPurchaseHelmet);
-    }
-
-    static void Select<T>(List<T> list, int position, ref int index, ref T? record) where T : class
-    {
-        if (position == index) return;
-        if (position >= 0 && position < list.Count)
-        {
-            index = position;
-            record = list[position];
-        }
-        else
-        {
-            index = -1;
-            record = null;
-        }
+        set => SelectHelmetAt(value);
     }
 
     // ---- owned items ----
@@ -125,6 +110,7 @@ public sealed partial class GameData
         int i = _purchaseMotorbikes.FindIndex(p => p.ID == id);
         if (i < 0) return;
         selectPurchaseMotorbikeIndex = i;
+        if (_selectMotorbike != null) _selectMotorbike.gameObject.SetActive(false);
         SaveSelectedMotorbike();
     }
 

@@ -110,7 +110,7 @@ public sealed class ResultBoard
             bestLapTime.CopyFrom(nowLapTime);
         }
         lapTimes.Add(new LapTime().CopyFrom(nowLapTime));
-        if (RaceSeams.raceMode == RaceMode.CLASSIC) onFinish?.Invoke(motorbike, newBest, hadBest);
+        if (GamePlaying.instance.raceData.raceMode == RaceMode.CLASSIC) onFinish?.Invoke(motorbike, newBest, hadBest);
         lastLapTime.CopyFrom(nowLapTime);
         lap++;
     }

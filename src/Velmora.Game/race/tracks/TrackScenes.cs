@@ -2,7 +2,10 @@ using Velmora.Engine;
 
 namespace Velmora.Game;
 
-/// <summary>Registers one scene per circuit of the track file, named as the race set-up names it.</summary>
+/// <summary>
+/// Registers two scenes per circuit of the track file: the race scene, named as the race set-up
+/// names it, and the bare track without a race (for test rides and pictures).
+/// </summary>
 public static class TrackScenes
 {
     static TrackCatalog? s_catalog;
@@ -10,6 +13,9 @@ public static class TrackScenes
 
     /// <summary>"InGame - {track name} ({variant})".</summary>
     public static string SceneName(int mapID, MapType mapType) => $"InGame - {GameData.GetMapName(mapID)} ({mapType})";
+
+    /// <summary>"Track - {track name} ({variant})": the circuit alone, with no race on it.</summary>
+    public static string BareSceneName(int mapID, MapType mapType) => $"Track - {GameData.GetMapName(mapID)} ({mapType})";
 
     /// <summary>Every circuit of the track file, read once.</summary>
     public static IReadOnlyList<TrackDefinition> definitions
@@ -33,7 +39,20 @@ public static class TrackScenes
         foreach (var def in definitions)
         {
             var d = def;
-            SceneRegistry.Register(d.sceneName, _ => TrackSceneBuilder.Build(d));
+            SceneRegistry.Register(d.sceneName, _ => AddRace(TrackSceneBuilder.Build(d)));
+            SceneRegistry.Register(BareSceneName(d.mapID, d.mapType), _ => TrackSceneBuilder.Build(d));
         }
+    }
+
+    /// <summary>The race manager of a track, given the track's own scene values.</summary>
+    static void AddRace(TrackScene track)
+    {
+        var race = new GameObject("InGameManager").AddComponent<InGameManager>();
+        race.mapName = track.mapName;
+        race.light = track.light;
+        race.roadData = track.roadData;
+        race.motorbikeStartPosition = track.motorbikeStartPosition;
+        race.audioID = track.audioID;
+        race.finishLine = track.lapLine != null ? track.lapLine.transform : null;
     }
 }

@@ -49,16 +49,16 @@ public sealed class UI_Initialize : UI_BasicMonitor
     [NonSerialized] bool _sequenceDone;
 
     /// <summary>
-    /// Calls the start sequence makes into parts of the game that are wired in later: until then
-    /// the profile and the race set-up do nothing and a quit quits at once.
+    /// Calls the start sequence makes into other parts of the game, replaceable by tests; asking
+    /// before quitting waits for the popups.
     /// </summary>
     internal static class StartHooks
     {
         /// <summary>Loads the player's profile.</summary>
         public static Action loadProfile = LoadProfile;
 
-        /// <summary>Clears the race set-up's map name (the race set-up is not built yet).</summary>
-        public static Action initRaceSetup = static () => { };
+        /// <summary>Clears the race set-up's map name.</summary>
+        public static Action initRaceSetup = InitRaceSetup;
 
         /// <summary>The orderly quit of the application: settings and profile are saved on the way out.</summary>
         public static Action applicationQuit = Quit;
@@ -73,13 +73,15 @@ public sealed class UI_Initialize : UI_BasicMonitor
         public static void Reset()
         {
             loadProfile = LoadProfile;
-            initRaceSetup = static () => { };
+            initRaceSetup = InitRaceSetup;
             applicationQuit = Quit;
             loadingEvent = LoadingEvent;
             askYesNo = null;
         }
 
         static void LoadProfile() => GameData.instance?.Load();
+
+        static void InitRaceSetup() => GamePlaying.instance.Initialize();
 
         static void Quit()
         {
