@@ -20,6 +20,8 @@ public class RiderModelTests
             // The see-through shader, whose "_Alpha" scales the opacity.
             Assert.Same(Shader.Transparent, data.playerShader);
             Assert.True(rider.flickeringCurve.length > 0);
+            Assert.False(rider.shawdow!.activeSelf);
+            Assert.False(rider.shawdow.transform.IsChildOf(rider.modelOriginal!.transform));
             var model = rider.modelOriginal!;
             Assert.Same(model.transform, model.root);
 

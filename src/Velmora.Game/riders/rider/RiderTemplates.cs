@@ -38,7 +38,37 @@ public static class RiderTemplates
         var model = BuildModel(string.IsNullOrEmpty(data.modelName) ? "Model" : data.modelName, build, look.suit, rider);
         model.transform.SetParent(go.transform, false);
         rider.modelOriginal = model;
+        rider.shawdow = Shadow(go.transform);
         return rider;
+    }
+
+    /// <summary>
+    /// A soft dark disc on the ground where the standing rider of the new pose stands; kept beside
+    /// the model (not in it) so that the race's copy of the model never carries it.
+    /// </summary>
+    static GameObject Shadow(Transform parent)
+    {
+        var go = new GameObject("Shadow");
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(-0.8f, 0.01f, 0.35f);
+        var b = new MeshBuilder();
+        const int steps = 20;
+        int centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = 2f * MathF.PI * i / steps;
+            var p = new Vector3(MathF.Cos(a) * 0.35f, 0f, MathF.Sin(a) * 0.3f);
+            b.AddVertex(p, Vector3.UnitY, new Vector2(0.5f + p.X, 0.5f + p.Z));
+            if (i > 0)
+            {
+                b.AddTriangle(centre, centre + i, centre + i + 1);
+                b.AddTriangle(centre, centre + i + 1, centre + i);
+            }
+        }
+        go.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("RiderShadow");
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.TransparentUnlit) { color = new Color(0f, 0f, 0f, 0.4f) };
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>Alpha of the see-through flicker over time: blinking, three times a unit.</summary>
