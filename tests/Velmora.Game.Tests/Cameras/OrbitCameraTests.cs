@@ -96,6 +96,25 @@ public class OrbitCameraTests
         Assert.True(orbit.autoRotation);
     }
 
+    [Fact]
+    public void A_drag_that_starts_on_a_screen_control_over_the_target_leaves_the_view_alone()
+    {
+        using var rig = new OrbitRig();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var button = new GameObject("Button");
+        button.transform.SetParent(canvas.transform, false);
+        button.AddComponent<RectTransform>().sizeDelta = new Vector2(200f, 200f);
+        button.AddComponent<Image>();
+        rig.Host.Step();
+
+        rig.Drag(OrbitRig.OnTarget, new Vector2(128f, 0f), lift: false);
+
+        Assert.True(rig.Orbit.grabbed, "the pick still sees the target");
+        Assert.True(rig.Orbit.autoRotation);
+        Assert.Equal(Vector3.Zero, rig.Orbit.touchRotation);
+    }
+
     [Theory]
     [InlineData(0f, 720f, 8f, 0f)]       // a whole screen up: pitch stops at 8
     [InlineData(0f, -720f, -90f, 0f)]    // and down at −90
