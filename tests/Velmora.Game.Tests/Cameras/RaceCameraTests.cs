@@ -18,6 +18,28 @@ public class RaceCameraTests
         return Physics.Raycast(p + Vector3.UnitY * 30f, -Vector3.UnitY, out var hit, 200f, ground) ? hit.point.Y : float.NegativeInfinity;
     }
 
+    [Fact]
+    public void A_race_scene_carries_the_race_camera_asleep_behind_the_start_with_its_effects()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register();
+        host.LoadScene(TrackScenes.SceneName(1, MapType.Normal));
+        var race = MotorbikeCamera.current!;
+        Assert.False(race.enabled);
+        Assert.Equal("MainCamera", race.gameObject.tag);
+        Assert.Same(race.pivot, race.transform.parent);
+        Assert.Equal("Pivot", race.pivot!.name);
+        Assert.NotNull(race.GetComponent<InGameCameraEffect>());
+        Assert.NotNull(race.GetComponent<CameraCullingDistances>());
+        Assert.False(race.GetComponent<MobileMotionBlur>()!.enabled);
+        Assert.NotNull(CameraVFXController.instance);
+        var flare = ObjectHelper.FindObjectComponent<LensFlareHelper>("Lens Flare")!;
+        Assert.Same(race.pivot, flare.target);
+        var start = TrackScene.current!.motorbikeStartPosition!;
+        Assert.True(Vector3.Dot(race.transform.position - start.position, start.forward) < -5f, "the camera waits behind the start");
+        Assert.True(Templates.Exists(FinishCameras.TEMPLATE_PATH));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
