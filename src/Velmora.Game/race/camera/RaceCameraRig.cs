@@ -29,6 +29,8 @@ public static class RaceCameraRig
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.1f;
         cam.clearFlags = CameraClearFlags.Skybox;
+        // The flat start-line marker floating over the track is for the minimap alone.
+        cam.cullingMask &= ~(1 << TrackLayers.Minimap);
 
         var culling = go.AddComponent<CameraCullingDistances>();
         culling.datas.Add(new LayerCullingDistanceData(1 << TrackLayers.Bike, BIKE_DRAW_DISTANCE));
