@@ -36,6 +36,10 @@ public static class MotorbikeModelBuilder
     static readonly Quaternion AxleX = Quat.Euler(0f, 0f, 90f);
     static readonly Quaternion AlongZ = Quat.Euler(90f, 0f, 0f);
 
+    /// <summary>The exhaust pipe: its length and its tilt under the muffler pivot, tail end down at the back.</summary>
+    public const float MUFFLER_LENGTH = 0.55f;
+    public static readonly Quaternion MUFFLER_TILT = Quat.Euler(80f, 0f, 0f);
+
     /// <summary>Builds the model of a catalog bike, named after it.</summary>
     public static MotorbikeModel Build(MotorbikeData data) => Build(data.type, data.class_, data.name);
 
@@ -47,7 +51,6 @@ public static class MotorbikeModelBuilder
         var black = new Material(Shader.Lit) { color = new Color(0.05f, 0.05f, 0.05f) };
         var metal = new Material(Shader.Lit) { color = new Color(0.78f, 0.79f, 0.82f) };
         var headlight = new Material(Shader.Unlit) { color = new Color(1f, 0.97f, 0.8f) };
-        var taillight = new Material(Shader.Unlit) { color = new Color(0.75f, 0.02f, 0.02f) };
         var dirt = new Material(Shader.Transparent) { color = new Color(0.35f, 0.25f, 0.15f, 0f) };
 
         float r = s.tireRadius, half = s.wheelBase * 0.5f;
@@ -104,9 +107,10 @@ public static class MotorbikeModelBuilder
         Part(bodyT, "Tail", Meshes.Box(new Vector3(0.24f, 0.12f, 0.34f)), paint, new Vector3(0f, seatY + 0.02f, -half * 0.8f), Quat.Euler(-10f, 0f, 0f));
         if (s.fairing)
             Part(bodyT, "Fairing", Meshes.Box(new Vector3(0.42f, 0.42f, 0.3f)), paint, new Vector3(0f, seatY - 0.05f, half * 0.78f), Quat.Euler(-25f, 0f, 0f));
-        var muffler = Part(bodyT, "Muffler", Meshes.Cylinder(0.06f, 0.55f, 12), metal, new Vector3(0.2f, r * 0.8f, -half * 0.6f), Quat.Euler(80f, 0f, 0f));
-        model.muffler = muffler.transform;
-        Part(bodyT, "TailLight", Meshes.Box(new Vector3(0.14f, 0.05f, 0.03f)), taillight, new Vector3(0f, seatY + 0.03f, -half * 0.8f - 0.18f), Quaternion.Identity);
+        // The muffler is a pivot that shakes with the engine; the pipe hangs under it at its own tilt.
+        var muffler = Child(bodyT, "Muffler", new Vector3(0.2f, r * 0.8f, -half * 0.6f));
+        Part(muffler, "Pipe", Meshes.Cylinder(0.06f, MUFFLER_LENGTH, 12), metal, Vector3.Zero, MUFFLER_TILT);
+        model.muffler = muffler;
         // The rider sits on the seat's top where the grips come to hand: as far behind the bar as the
         // rider's rest pose reaches, kept on the seat.
         float seatZ = -half * 0.35f;
@@ -148,6 +152,8 @@ public static class MotorbikeModelBuilder
         model.frontFork.Memory();
         model.swingArm.Memory();
 
+        MotorbikeEffectsBuilder.Build(model, bodyT, new Vector3(0f, seatY + 0.03f, -half * 0.8f - 0.18f));
+
         SetLayer(root, MotorbikeModel.LAYER_BIKE);
         model.TuneUp();
         return model;
@@ -164,7 +170,7 @@ public static class MotorbikeModelBuilder
         return wheel;
     }
 
-    static Transform Child(Transform parent, string name, Vector3 localPosition)
+    internal static Transform Child(Transform parent, string name, Vector3 localPosition)
     {
         var t = new GameObject(name).transform;
         t.SetParent(parent, false);
@@ -172,7 +178,7 @@ public static class MotorbikeModelBuilder
         return t;
     }
 
-    static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Quaternion localRotation)
+    internal static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Quaternion localRotation)
     {
         var t = Child(parent, name, localPosition);
         t.localRotation = localRotation;

@@ -18,6 +18,7 @@ public static class MotorbikeTemplates
         Templates.Register(HALF_SHADOW_LEFT_PATH, static () => HalfShadow("HalfShadowLeft"));
         Templates.Register(HALF_SHADOW_RIGHT_PATH, static () => HalfShadow("HalfShadowRight"));
         Templates.Register(MotorbikeController.RACER_START_PATH, StartMarker);
+        Templates.Register(TireSkidManager.ASSET_PATH, TireSkidManager.BuildTemplate);
     }
 
     /// <summary>The template of a catalog bike, ready to clone.</summary>
@@ -46,6 +47,7 @@ public static class MotorbikeTemplates
         drive.idleRPMRatioElse = 1f - drive.idleRPMRatio;
         drive.begin2ToNGearRPMRatioElse = 1f - drive.begin2ToNGearRPMRatio;
         bike.riderPosition = RiderFit(model);
+        bike.SetSoundIDs(MotorbikeEffectsBuilder.EngineClass(data));
         return bike;
     }
 
