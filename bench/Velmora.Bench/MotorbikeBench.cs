@@ -9,7 +9,8 @@ namespace Velmora.Bench;
 /// Ten bikes riding the level-1 track together, each steered along the centre lane by a scripted
 /// rider, started in rows of four and warmed up for 15 s so the field has spread out.
 /// <see cref="BikeWork10Bikes"/> is one frame of the bikes' own work and its ray queries (rider
-/// input, drive, ground probes, forward probe, visuals) without the engine's physics step;
+/// input, drive with its sounds, ground probes, forward probe, visuals with the muffler, brake
+/// lamps and tyre marks) without the engine's physics step;
 /// <see cref="HostFrame10Bikes"/> is a whole headless frame with the same bikes, for reference.
 /// Goal: under 0.3 ms and 0 bytes per frame for the bike work.
 /// </summary>

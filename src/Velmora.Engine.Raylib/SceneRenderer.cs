@@ -169,16 +169,31 @@ internal sealed unsafe class SceneRenderer
         var list = world.renderers;
         for (int i = 0; i < list.Count; i++)
         {
-            var rend = list[i];
-            if (rend is not MeshRenderer mr || mr.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
+            var mr = list[i];
+            if (mr.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             var go = mr.gameObject;
             int layer = go.layer;
             if ((cam.cullingMask & (1 << layer)) == 0) continue;
-            var mesh = mr.Mesh;
-            if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) continue;
-            var model = mr.transform.localToWorldMatrix;
-            var b = Renderer.TransformBounds(mesh.bounds, model);
-            if (!Visible(planes, b)) continue;
+            Mesh? mesh;
+            Matrix4x4 model;
+            Bounds b;
+            if (mr is MeshRenderer plain)
+            {
+                mesh = plain.DrawMesh;
+                if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) continue;
+                model = plain.DrawMatrix;
+                b = Renderer.TransformBounds(mesh.bounds, model);
+                if (!Visible(planes, b)) continue;
+            }
+            else
+            {
+                // Others (skinned meshes) are culled by their own bounds before their mesh is made ready.
+                b = mr.bounds;
+                if (!Visible(planes, b)) continue;
+                mesh = mr.DrawMesh;
+                if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) continue;
+                model = mr.DrawMatrix;
+            }
             float cull = layer < cam.layerCullDistances.Length ? cam.layerCullDistances[layer] : 0f;
             if (cull > 0f)
             {
@@ -215,9 +230,8 @@ internal sealed unsafe class SceneRenderer
             for (int i = 0; i < _blendCount; i++)
             {
                 var (_, _, rend, sub) = _blend[i];
-                var mr = (MeshRenderer)rend;
-                var mesh = mr.Mesh!;
-                DrawSub(mesh, sub, mr.MaterialsSpan[sub]!, mr.transform.localToWorldMatrix, vp);
+                var mesh = rend.DrawMesh!;
+                DrawSub(mesh, sub, rend.MaterialsSpan[sub]!, rend.DrawMatrix, vp);
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();

@@ -37,6 +37,7 @@ public static class GameSetup
             TrackLayers.RegisterNames();
             MotorbikeTemplates.Register();
             AIController.Register();
+            SuperMinimap.Register();
             UserInputControllerTemplate.Register();
         }
     }

@@ -13,6 +13,8 @@ public sealed class Mesh : EngineObject
     Vector3[] _normals = Array.Empty<Vector3>();
     Vector2[] _uv = Array.Empty<Vector2>();
     Color32[] _colors = Array.Empty<Color32>();
+    BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
+    Matrix4x4[] _bindposes = Array.Empty<Matrix4x4>();
     readonly List<int[]> _submeshes = new() { Array.Empty<int>() };
     Bounds _bounds;
     bool _boundsDirty;
@@ -58,6 +60,23 @@ public sealed class Mesh : EngineObject
         set { _colors = value ?? Array.Empty<Color32>(); Changed(); }
     }
 
+    /// <summary>Up to four bones per vertex for a <see cref="SkinnedMeshRenderer"/>; empty for a mesh that is not skinned.</summary>
+    public BoneWeight[] boneWeights
+    {
+        get => (BoneWeight[])_boneWeights.Clone();
+        set { _boneWeights = value ?? Array.Empty<BoneWeight>(); Changed(); }
+    }
+
+    /// <summary>
+    /// Per bone, the inverse of the bone's pose when the mesh was bound, relative to the mesh: it
+    /// takes a vertex from the mesh's space into the bone's own space.
+    /// </summary>
+    public Matrix4x4[] bindposes
+    {
+        get => (Matrix4x4[])_bindposes.Clone();
+        set { _bindposes = value ?? Array.Empty<Matrix4x4>(); Changed(); }
+    }
+
     /// <summary>Indices of submesh 0 (all triangles when there is one submesh).</summary>
     public int[] triangles
     {
@@ -96,6 +115,8 @@ public sealed class Mesh : EngineObject
     internal ReadOnlySpan<Vector3> NormalsSpan => _normals;
     internal ReadOnlySpan<Vector2> UvSpan => _uv;
     internal ReadOnlySpan<Color32> ColorsSpan => _colors;
+    internal ReadOnlySpan<BoneWeight> BoneWeightsSpan => _boneWeights;
+    internal ReadOnlySpan<Matrix4x4> BindposesSpan => _bindposes;
     internal ReadOnlySpan<int> SubmeshSpan(int i) => _submeshes[i];
 
     /// <summary>Direct access for code that rewrites a mesh every frame; call <see cref="MarkChanged"/> after writing.</summary>
@@ -158,6 +179,8 @@ public sealed class Mesh : EngineObject
             _normals = (Vector3[])_normals.Clone(),
             _uv = (Vector2[])_uv.Clone(),
             _colors = (Color32[])_colors.Clone(),
+            _boneWeights = (BoneWeight[])_boneWeights.Clone(),
+            _bindposes = (Matrix4x4[])_bindposes.Clone(),
             _bounds = _bounds,
             _boundsDirty = _boundsDirty,
             isDynamic = isDynamic,
@@ -174,6 +197,8 @@ public sealed class Mesh : EngineObject
         _normals = Array.Empty<Vector3>();
         _uv = Array.Empty<Vector2>();
         _colors = Array.Empty<Color32>();
+        _boneWeights = Array.Empty<BoneWeight>();
+        _bindposes = Array.Empty<Matrix4x4>();
         _submeshes.Clear();
         _submeshes.Add(Array.Empty<int>());
         _bounds = default;
@@ -215,4 +240,22 @@ public sealed class Mesh : EngineObject
     }
 
     void Changed() => version++;
+}
+
+/// <summary>The bones (indices into the renderer's bones) and weights of one vertex; weights of a vertex add up to 1.</summary>
+public struct BoneWeight : IEquatable<BoneWeight>
+{
+    public int boneIndex0, boneIndex1, boneIndex2, boneIndex3;
+    public float weight0, weight1, weight2, weight3;
+
+    /// <summary>A vertex that follows one bone rigidly.</summary>
+    public static BoneWeight One(int bone) => new() { boneIndex0 = bone, weight0 = 1f };
+
+    public bool Equals(BoneWeight o) =>
+        boneIndex0 == o.boneIndex0 && boneIndex1 == o.boneIndex1 && boneIndex2 == o.boneIndex2 && boneIndex3 == o.boneIndex3 &&
+        weight0 == o.weight0 && weight1 == o.weight1 && weight2 == o.weight2 && weight3 == o.weight3;
+
+    public override bool Equals(object? obj) => obj is BoneWeight o && Equals(o);
+
+    public override int GetHashCode() => HashCode.Combine(boneIndex0, boneIndex1, weight0, weight1);
 }

@@ -81,6 +81,12 @@ public abstract class Renderer : Component
     /// <summary>Bounds in world space.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <summary>The mesh the backend draws, made ready for this frame (a skinned renderer skins here); null draws nothing.</summary>
+    internal virtual Mesh? DrawMesh => null;
+
+    /// <summary>The matrix <see cref="DrawMesh"/> is drawn with.</summary>
+    internal virtual Matrix4x4 DrawMatrix => transform.localToWorldMatrix;
+
     /// <summary>Bounds in the object's own space.</summary>
     public abstract Bounds localBounds { get; }
 
@@ -147,6 +153,8 @@ public sealed class MeshRenderer : Renderer
             return _filter is not null ? _filter.sharedMesh : null;
         }
     }
+
+    internal override Mesh? DrawMesh => Mesh;
 
     public override Bounds localBounds => Mesh is { } m && m ? m.bounds : default;
 

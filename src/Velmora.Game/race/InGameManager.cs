@@ -108,6 +108,9 @@ public sealed class InGameManager : Behaviour
         }
         GameEnvironment.instance.light = light;
         RaceSeams.roadData = roadData;
+        // Scenery detail follows the race camera.
+        var view = FindObjectOfType<InGameCameraEffect>();
+        DistanceLOD.target = view != null ? view.transform : null;
 
         mapAIBalanceData = game.GetMapAIBalanceData(mapName);
         lapCount = race.lapCount;

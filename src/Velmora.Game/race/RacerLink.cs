@@ -15,7 +15,7 @@ public sealed class RacerLink
 
     readonly Action<InputCode, float> _onInput;
 
-    RacerLink() => _onInput = OnInput;
+    public RacerLink() => _onInput = OnInput;
 
     /// <summary>Sets the bike and rider up for the race and hands them to the input controller.</summary>
     public static RacerLink Create(MotorbikeController bike, int index, Vector3 position, Vector3 direction, RiderController rider, InputController input, bool isPlayer)

@@ -262,8 +262,10 @@ public sealed partial class MotorbikeController
             if (w.rightHalfShadow != null) w.rightHalfShadow.localScale = new Vector3(scale.X + right, scale.Y, scale.Z);
         }
 
-        // 5. Suspension and body pitch.
+        // 5. Suspension and body pitch; the exhaust's shake and the brake marks.
         StepSuspension(dt);
+        StepMuffler(dt);
+        StepSkidMarks();
 
         // 6-7. The visible model follows the root with smoothed height and pitch; the wheelie lifts its nose.
         var render = m.render;

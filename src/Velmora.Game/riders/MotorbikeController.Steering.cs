@@ -112,7 +112,9 @@ public sealed partial class MotorbikeController
         handle.Step(total.handleResistanceOffset, dt);
         drive.handleUNow = handle.uNow;
         drive.pitchAngle = root.localEulerAngles.X;
+        StepBrakeLights();
         drive.StepForces(dt);
+        StepBrakeSkid();
 
         // Cornering grip: the full steering angle at walking pace, falling with the square of the speed.
         if (speed.uNow != 0f)
@@ -135,6 +137,9 @@ public sealed partial class MotorbikeController
         curve.Set(handle.nowAngle, w.maxCurveAngle * handle.now);
 
         drive.StepSpeed();
+        StepEngineSound();
+        StepWind();
+        StepCurveSkid();
         Travel(dt);
     }
 

@@ -166,6 +166,13 @@ public sealed partial class MotorbikeController
             set { if (obj != null) obj.volume = value; }
         }
 
+        /// <summary>Pitch ratio over the sound's range.</summary>
+        public float pitch
+        {
+            get => obj != null ? obj.pitch : 0f;
+            set { if (obj != null) obj.pitch = value; }
+        }
+
         public void Stop()
         {
             if (obj != null) obj.Stop();
@@ -269,6 +276,7 @@ public sealed partial class MotorbikeController
     IEnumerator SurfaceRoutine(RoadSurface surface, Audio audio, float bounce, float bounceLimit, float bounceSpeed, FlagResistance? flag, RoadDistanceResistance? distance)
     {
         var w = workState;
+        var dust = SurfaceDust(surface);
         bool on = false;
         while (true)
         {
@@ -289,6 +297,7 @@ public sealed partial class MotorbikeController
             if (road != RoadSurface.None && road != surface)
             {
                 audio.Stop();
+                if (dust != null) dust.quantity = 0f;
                 w.wheelBounce = 0f;
                 DecaySurface(flag, distance);
                 on = false;
@@ -297,6 +306,7 @@ public sealed partial class MotorbikeController
             }
             float v = speed.uNow;
             audio.volume = MathF.Min(v / ROAD_AUDIO_FADE_OUT_SPEED, 1f);
+            if (dust != null) dust.quantity = MathF.Min(v / ROAD_EFFECT_FADE_OUT_SPEED, 1f);
             w.wheelBounce = MathF.Min(v / bounce, bounceLimit) * w.bounceSign;
             w.bounceTimer.checkTime = bounceSpeed / v;
             if (w.bounceTimer.checkTime < 1f && w.bounceTimer.Step(w.deltaTime)) w.bounceSign = -w.bounceSign;

@@ -6,7 +6,7 @@ namespace Velmora.Game;
 public sealed partial class MotorbikeController
 {
     /// <summary>Everything a frame needs beyond the public fields, created once with the bike.</summary>
-    public sealed class WorkState
+    public sealed partial class WorkState
     {
         public float deltaTime;
         public readonly Vector3Raycast frontProbe = new(), rearProbe = new(), forwardProbe = new();
@@ -54,5 +54,6 @@ public sealed partial class MotorbikeController
         w.frontDrop = w.rearDrop = w.bodyDrop = w.lastBodyDrop = 0f;
         w.wheeliePeak = 0f;
         w.wheelieTorque = (drive.torque + drive.torqueOffset1) * WILLY_ACTION_TORQUE_RATIO;
+        ResetSoundState();
     }
 }

@@ -105,7 +105,7 @@ public sealed partial class MotorbikeController : Behaviour
     public float mileage => drive.mileage;
     public bool turnOn { get => drive.turnOn; set => SetTurnOn(value); }
     public bool accelerationBrakeHandleEnable { get => drive.accelerationBrakeHandleEnable; set => drive.accelerationBrakeHandleEnable = value; }
-    public bool neutralRPMEnable { get => drive.neutralRPMEnable; set => drive.neutralRPMEnable = value; }
+    public bool neutralRPMEnable { get => drive.neutralRPMEnable; set => SetNeutralRPMEnable(value); }
     public float accelerator { get => drive.accelerator; set => drive.accelerator = value; }
     public float brake { get => drive.brake; set => drive.brake = value; }
     public bool reverse { get => drive.reverse; set => drive.reverse = value; }
@@ -153,8 +153,6 @@ public sealed partial class MotorbikeController : Behaviour
 
     /// <summary>The scene object of the shadow root; the knockout rules hide it.</summary>
     public GameObject? ShadowRender => workState.shadowRoot != null ? workState.shadowRoot.gameObject : null;
-
-    void SetTurnOn(bool value) => drive.turnOn = value;
 
     /// <summary>Sets a bike template's rigid body to the mass and drag bikes ride with.</summary>
     public static void ModifyMotorbikeVariable(MotorbikeController? bike)
@@ -281,6 +279,9 @@ public sealed partial class MotorbikeController : Behaviour
         translateForward = root.forward;
         if (user) GamePlaying.instance.currentMotorbike = this;
 
+        // 10, 13-14. Skid marks, the player's listener and wind, the looping sounds.
+        StartSoundsAndEffects();
+
         // 15-16. One frame step places wheels, shadow and render copy; the render starts on the root.
         w.deltaTime = CTime.frameTime;
         StepFrame();
@@ -337,6 +338,9 @@ public sealed partial class MotorbikeController : Behaviour
     {
         if (model != null)
         {
+            StopSounds();
+            // The marks' object was taken out to the scene root; the marks stay in the scene's mesh.
+            if (model.frontRearTireSkid != null) ObjectHelper.Remove(model.frontRearTireSkid.gameObject);
             if (model.render != null) ObjectHelper.Remove(model.render.gameObject);
             ObjectHelper.Remove(model.gameObject);
         }

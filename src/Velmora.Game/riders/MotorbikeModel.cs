@@ -53,6 +53,10 @@ public sealed class MotorbikeModel : TuneUpBehaviour
     public Transform? leftHandPosition;
     public Transform? rightHandPosition;
     public Transform? audioListener;
+    public BrakeLightController? brakeLightOff, brakeLightOn;
+    public BackfireController?[] backfires = Array.Empty<BackfireController?>();
+    public FrontRearTireSkidController? frontRearTireSkid;
+    public ParticleController? roadSkidDust, roadNormalDirtDust, roadDirtDust, roadGrassDust;
     public Transform? shadow;
 
     /// <summary>First contact point of the last collision.</summary>

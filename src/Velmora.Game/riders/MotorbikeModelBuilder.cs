@@ -36,6 +36,10 @@ public static class MotorbikeModelBuilder
     static readonly Quaternion AxleX = Quat.Euler(0f, 0f, 90f);
     static readonly Quaternion AlongZ = Quat.Euler(90f, 0f, 0f);
 
+    /// <summary>The exhaust pipe: its length and its tilt under the muffler pivot, tail end down at the back.</summary>
+    public const float MUFFLER_LENGTH = 0.55f;
+    public static readonly Quaternion MUFFLER_TILT = Quat.Euler(80f, 0f, 0f);
+
     /// <summary>Builds the model of a catalog bike, named after it.</summary>
     public static MotorbikeModel Build(MotorbikeData data) => Build(data.type, data.class_, data.name);
 
@@ -47,7 +51,6 @@ public static class MotorbikeModelBuilder
         var black = new Material(Shader.Lit) { color = new Color(0.05f, 0.05f, 0.05f) };
         var metal = new Material(Shader.Lit) { color = new Color(0.78f, 0.79f, 0.82f) };
         var headlight = new Material(Shader.Unlit) { color = new Color(1f, 0.97f, 0.8f) };
-        var taillight = new Material(Shader.Unlit) { color = new Color(0.75f, 0.02f, 0.02f) };
         var dirt = new Material(Shader.Transparent) { color = new Color(0.35f, 0.25f, 0.15f, 0f) };
 
         float r = s.tireRadius, half = s.wheelBase * 0.5f;
@@ -104,10 +107,15 @@ public static class MotorbikeModelBuilder
         Part(bodyT, "Tail", Meshes.Box(new Vector3(0.24f, 0.12f, 0.34f)), paint, new Vector3(0f, seatY + 0.02f, -half * 0.8f), Quat.Euler(-10f, 0f, 0f));
         if (s.fairing)
             Part(bodyT, "Fairing", Meshes.Box(new Vector3(0.42f, 0.42f, 0.3f)), paint, new Vector3(0f, seatY - 0.05f, half * 0.78f), Quat.Euler(-25f, 0f, 0f));
-        var muffler = Part(bodyT, "Muffler", Meshes.Cylinder(0.06f, 0.55f, 12), metal, new Vector3(0.2f, r * 0.8f, -half * 0.6f), Quat.Euler(80f, 0f, 0f));
-        model.muffler = muffler.transform;
-        Part(bodyT, "TailLight", Meshes.Box(new Vector3(0.14f, 0.05f, 0.03f)), taillight, new Vector3(0f, seatY + 0.03f, -half * 0.8f - 0.18f), Quaternion.Identity);
-        var riderPosition = Child(bodyT, "RiderPosition", new Vector3(0f, seatY + 0.02f, -half * 0.3f));
+        // The muffler is a pivot that shakes with the engine; the pipe hangs under it at its own tilt.
+        var muffler = Child(bodyT, "Muffler", new Vector3(0.2f, r * 0.8f, -half * 0.6f));
+        Part(muffler, "Pipe", Meshes.Cylinder(0.06f, MUFFLER_LENGTH, 12), metal, Vector3.Zero, MUFFLER_TILT);
+        model.muffler = muffler;
+        // The rider sits on the seat's top where the grips come to hand: as far behind the bar as the
+        // rider's rest pose reaches, kept on the seat.
+        float seatZ = -half * 0.35f;
+        float riderZ = Math.Clamp(half - 0.06f - RiderSkeleton.REST_RIGHT_GRIP.Z, seatZ - 0.15f, seatZ + 0.2f);
+        var riderPosition = Child(bodyT, "RiderPosition", new Vector3(0f, seatY + 0.02f, riderZ));
         model.riderPosition = riderPosition;
         model.body = bodyT.gameObject.AddComponent<TransformHelper>();
 
@@ -119,8 +127,10 @@ public static class MotorbikeModelBuilder
         Part(fork, "Headlight", Meshes.Sphere(0.08f, 12, 8), headlight, new Vector3(0f, -0.05f, 0.12f), Quaternion.Identity);
         var handle = Child(fork, "Handle", new Vector3(0f, 0.1f, -0.06f));
         Part(handle, "Bar", Meshes.Box(new Vector3(0.7f, 0.035f, 0.035f)), frame, Vector3.Zero, Quaternion.Identity);
-        model.leftHandPosition = Child(handle, "LeftHandPosition", new Vector3(-0.32f, 0f, 0f));
-        model.rightHandPosition = Child(handle, "RightHandPosition", new Vector3(0.32f, 0f, 0f));
+        // The grips carry the hand's frame, so a hand pinned to one keeps its shape.
+        model.leftHandPosition = Child(handle, "LeftHandPosition", new Vector3(-RiderSkeleton.REST_RIGHT_GRIP.X, 0f, 0f));
+        model.rightHandPosition = Child(handle, "RightHandPosition", new Vector3(RiderSkeleton.REST_RIGHT_GRIP.X, 0f, 0f));
+        model.leftHandPosition.localRotation = model.rightHandPosition.localRotation = RiderSkeleton.GRIP_ROTATION;
         model.handle = handle.gameObject.AddComponent<TransformHelper>();
         var frontWheel = Wheel(fork, "FrontWheel", new Vector3(0f, -forkLength, 0f), s, black, metal, dirt, model.frontTires, out model.frontWheelDirt);
         model.frontWheel = frontWheel;
@@ -142,6 +152,8 @@ public static class MotorbikeModelBuilder
         model.frontFork.Memory();
         model.swingArm.Memory();
 
+        MotorbikeEffectsBuilder.Build(model, bodyT, new Vector3(0f, seatY + 0.03f, -half * 0.8f - 0.18f));
+
         SetLayer(root, MotorbikeModel.LAYER_BIKE);
         model.TuneUp();
         return model;
@@ -158,7 +170,7 @@ public static class MotorbikeModelBuilder
         return wheel;
     }
 
-    static Transform Child(Transform parent, string name, Vector3 localPosition)
+    internal static Transform Child(Transform parent, string name, Vector3 localPosition)
     {
         var t = new GameObject(name).transform;
         t.SetParent(parent, false);
@@ -166,7 +178,7 @@ public static class MotorbikeModelBuilder
         return t;
     }
 
-    static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Quaternion localRotation)
+    internal static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Quaternion localRotation)
     {
         var t = Child(parent, name, localPosition);
         t.localRotation = localRotation;

@@ -18,6 +18,7 @@ public static class MotorbikeTemplates
         Templates.Register(HALF_SHADOW_LEFT_PATH, static () => HalfShadow("HalfShadowLeft"));
         Templates.Register(HALF_SHADOW_RIGHT_PATH, static () => HalfShadow("HalfShadowRight"));
         Templates.Register(MotorbikeController.RACER_START_PATH, StartMarker);
+        Templates.Register(TireSkidManager.ASSET_PATH, TireSkidManager.BuildTemplate);
     }
 
     /// <summary>The template of a catalog bike, ready to clone.</summary>
@@ -45,7 +46,35 @@ public static class MotorbikeTemplates
         drive.CVT = data.type == MotorbikeData.MotorbikeType.Scooter;
         drive.idleRPMRatioElse = 1f - drive.idleRPMRatio;
         drive.begin2ToNGearRPMRatioElse = 1f - drive.begin2ToNGearRPMRatio;
+        bike.riderPosition = RiderFit(model);
+        bike.SetSoundIDs(MotorbikeEffectsBuilder.EngineClass(data));
         return bike;
+    }
+
+    static readonly Dictionary<(float, float, float, float), MotorbikeController.RiderPosition> s_fits = new();
+
+    /// <summary>The rider's angles for this model's seat, grips and ground (one fit per shape).</summary>
+    public static MotorbikeController.RiderPosition RiderFit(MotorbikeModel model)
+    {
+        var seat = model.riderPosition!;
+        var left = seat.InverseTransformPoint(model.leftHandPosition!.position);
+        var right = seat.InverseTransformPoint(model.rightHandPosition!.position);
+        float ground = seat.InverseTransformPoint(model.transform.position).Y;
+        var key = (right.X, right.Y, right.Z, ground);
+        MotorbikeController.RiderPosition fit;
+        lock (s_fits)
+        {
+            if (!s_fits.TryGetValue(key, out fit!)) s_fits[key] = fit = RiderPoses.FitTo(left, right, ground);
+        }
+        // Each bike its own record.
+        return new MotorbikeController.RiderPosition
+        {
+            BIP_SPINE1 = fit.BIP_SPINE1, BIP_SPINE2 = fit.BIP_SPINE2,
+            BIP_L_UPPERARM = fit.BIP_L_UPPERARM, BIP_L_FOREARM = fit.BIP_L_FOREARM,
+            BIP_R_UPPERARM = fit.BIP_R_UPPERARM, BIP_R_FOREARM = fit.BIP_R_FOREARM,
+            BIP_L_THIGH = fit.BIP_L_THIGH, BIP_L_CALF = fit.BIP_L_CALF, BIP_R_THIGH = fit.BIP_R_THIGH, BIP_R_CALF = fit.BIP_R_CALF,
+            BIP_STOP_R_THIGH = fit.BIP_STOP_R_THIGH, BIP_STOP_R_CALF = fit.BIP_STOP_R_CALF,
+        };
     }
 
     // Half of a soft dark oval, from the centre line to the right edge; the left half is mirrored by scale.

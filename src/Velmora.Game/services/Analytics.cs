@@ -422,7 +422,7 @@ namespace Velmora.Game
         {
             var b = bike;
             var max = Feature_UPGRADE_MOTO.UPGRADE_MAX.NONE;
-            if (b is not null && IsFullyUpgraded(b)) max = Feature_UPGRADE_MOTO.UPGRADE_MAX._max_moto;
+            if (b is not null && PerformanceRating.IsFullyUpgraded(b)) max = Feature_UPGRADE_MOTO.UPGRADE_MAX._max_moto;
             else if (b?.data is { } d && newLevel >= d.upgradeStepCount) max = Feature_UPGRADE_MOTO.UPGRADE_MAX._max_skill;
             TrackerShortcuts.TrackEvent(new Feature_UPGRADE_MOTO
             {
@@ -440,9 +440,5 @@ namespace Velmora.Game
         /// <summary>The sum of the bike's four upgrade levels.</summary>
         public static int TotalUpgradeLevel(PurchaseMotorbike? b)
             => b is null ? 0 : b.upgradeSpeedLevel + b.upgradeTorqueLevel + b.upgradeCurveLevel + b.upgradeBrakeLevel;
-
-        // The full upgrade level is 5 in every stat.
-        static bool IsFullyUpgraded(PurchaseMotorbike b)
-            => b.upgradeSpeedLevel >= 5 && b.upgradeTorqueLevel >= 5 && b.upgradeCurveLevel >= 5 && b.upgradeBrakeLevel >= 5;
     }
 }

@@ -110,8 +110,9 @@ public class BikeOnTrackPictureTests(ITestOutputHelper output)
         var tailOnScreen = cam.WorldToScreenPoint(tail);
         Assert.True(Math.Abs(tailOnScreen.X - BikePictureWindow.Width * 0.5f) < BikePictureWindow.Width * 0.15f
             && tailOnScreen.Y > BikePictureWindow.Height * 0.25f && tailOnScreen.Y < BikePictureWindow.Height * 0.75f, $"tail at {tailOnScreen}");
-        int paintTail = Count(tail, 3, Paint);
-        Assert.True(paintTail >= 25, $"paint {paint}: {paintTail} of 49 px at the tail");
+        // The brake lamps sit in the middle of the tail: look at the square around them.
+        int paintTail = Count(tail, 5, Paint);
+        Assert.True(paintTail >= 45, $"paint {paint}: {paintTail} of 121 px at the tail");
         // The tread facing the camera shows dark, below the paint.
         Assert.True(cam.WorldToScreenPoint(tread).Y < tailOnScreen.Y, "the tyre shows below the tail");
         int tyre = Count(tread, 1, Dark);

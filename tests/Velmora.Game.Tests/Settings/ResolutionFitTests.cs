@@ -77,10 +77,11 @@ public class ResolutionFitTests
         s.LoadSettings();
         s.graphics = GraphicsLevel.Low;
 
+        DistanceLOD.beginLevel = 3;
         s.ApplyGraphics();
 
         Assert.Equal(7, QualitySettings.GetQualityLevel());
         Assert.Equal(0, QualitySettings.vSyncCount);
-        Assert.Contains(w.Save.Host.Log, e => e.Message.Contains("distance detail starts at level 0", StringComparison.Ordinal));
+        Assert.Equal(0, DistanceLOD.beginLevel);
     }
 }

@@ -11,6 +11,7 @@ public sealed partial class GameData
     void AssignPrefabBuilders()
     {
         foreach (var m in motorbikeDatas) m.prefabBuild = static d => MotorbikeTemplates.Build((MotorbikeData)d).gameObject;
+        foreach (var r in riderDatas) r.prefabBuild = static d => RiderTemplates.Build((RiderData)d).gameObject;
         foreach (var s in suitDatas) s.prefabBuild = static d => ItemTemplates.Suit((SuitData)d);
         foreach (var h in helmetDatas) h.prefabBuild = static d => ItemTemplates.Helmet((HelmetData)d);
         foreach (var t in tireDatas) t.prefabBuild = static d => ItemTemplates.Tire((PerformanceData)d);

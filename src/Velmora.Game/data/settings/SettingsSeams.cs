@@ -60,7 +60,7 @@ public static class SettingsSeams
         set => s_language.Value = value ?? EnglishOnly.Instance;
     }
 
-    /// <summary>The engine's quality settings; the distance detail switch is not there yet, so that part only logs.</summary>
+    /// <summary>The engine's quality settings and the scenery's distance detail.</summary>
     public sealed class EngineGraphics : IGraphicsQuality
     {
         public static readonly EngineGraphics Instance = new();
@@ -69,7 +69,7 @@ public static class SettingsSeams
 
         public void SetVSyncCount(int count) => QualitySettings.vSyncCount = count;
 
-        public void SetLodBeginLevel(int level) => Debug.Log("[GameSetting] distance detail starts at level " + level + " (no distance detail installed)");
+        public void SetLodBeginLevel(int level) => DistanceLOD.beginLevel = level;
     }
 
     /// <summary>No language records or localisation table yet: English only, speeds in km/h.</summary>

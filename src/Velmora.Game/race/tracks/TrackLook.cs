@@ -85,6 +85,9 @@ public static class TrackLayers
 
     public const int ImmuneBike = 7;
     public const int Bike = 9;
+
+    /// <summary>What only the minimap camera draws (the race camera leaves it out).</summary>
+    public const int Minimap = 17;
     public const string ROAD_NORMAL_NAME = "Road Normal";
 
     /// <summary>
@@ -113,5 +116,7 @@ public static class TrackLayers
         LayerMask.SetLayerName(Grass, "Road Grass");
         LayerMask.SetLayerName(LapLine, "Lap Line");
         LayerMask.SetLayerName(ForcedLapLine, "Lap Line Forced");
+        LayerMask.SetLayerName(RagdollController.LAYER, "Ragdoll");
+        LayerMask.SetLayerName(Minimap, "Minimap");
     }
 }

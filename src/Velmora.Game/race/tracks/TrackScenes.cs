@@ -36,6 +36,7 @@ public static class TrackScenes
 
     public static void Register()
     {
+        FinishCameras.Register();
         foreach (var def in definitions)
         {
             var d = def;
@@ -54,5 +55,6 @@ public static class TrackScenes
         race.motorbikeStartPosition = track.motorbikeStartPosition;
         race.audioID = track.audioID;
         race.finishLine = track.lapLine != null ? track.lapLine.transform : null;
+        RaceCameraRig.Build(track);
     }
 }
