@@ -101,6 +101,9 @@ public class AIRaceTests
         Assert.Equal(4, game.minPositionToAdvance);
         Assert.Equal(w.Bikes, game.participants);
         var player = w.Manager.userLink!.motorbike!;
+        // A strong player, so that the knockout runs its whole course rather than ending with the player.
+        player.torqueOffset1 += 40f;
+        player.speed.topOffset1 += 60f;
         bool finished = false;
         player.resultBoard.onFinish = (bike, _, _) => finished = bike == player;
         w.Start();
