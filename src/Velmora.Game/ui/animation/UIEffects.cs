@@ -169,7 +169,9 @@ public sealed class ButtonEffect : Behaviour
     public float time = 3f;
     public float delay;
 
+    [NonSerialized] Tween? _sweep;
     [NonSerialized] Action? _next;
+    [NonSerialized] float _madeX, _madeTime, _madeDelay;
 
     public override void Start() => Sweep();
 
@@ -177,8 +179,21 @@ public sealed class ButtonEffect : Behaviour
     {
         var t = transform;
         t.localPosition = new Vector3(-posX, 0f, 0f);
+        // The same sweep again is the kept tween restarted: a new tween every few seconds would be garbage.
+        if (_sweep is not null && _sweep.IsActive() && _madeX == posX && _madeTime == time && _madeDelay == delay)
+        {
+            _sweep.Restart();
+            return;
+        }
+        if (_sweep is not null && _sweep.IsActive()) _sweep.Kill(false);
         _next ??= Sweep;
-        t.TweenLocalMove(new Vector3(posX, 0f, 0f), time).SetEase(Ease.Linear).SetDelay(delay).OnComplete(_next);
+        (_madeX, _madeTime, _madeDelay) = (posX, time, delay);
+        _sweep = t.TweenLocalMove(new Vector3(posX, 0f, 0f), time).SetEase(Ease.Linear).SetDelay(delay).SetAutoKill(false).OnComplete(_next);
+    }
+
+    public override void OnDestroy()
+    {
+        if (_sweep is not null && _sweep.IsActive()) _sweep.Kill(false);
     }
 }
 
