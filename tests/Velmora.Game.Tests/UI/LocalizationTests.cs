@@ -301,3 +301,59 @@ public sealed class ShippedTableTests
         Assert.DoesNotContain(host.Log, l => l.Message.Contains("[Localization]", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The settings' language, the profile's records and the string table together.</summary>
+public sealed class LanguageSettingTests : IDisposable
+{
+    public void Dispose() => Localization.UseSource(null);
+
+    [Fact]
+    public void Setting_the_language_switches_the_table_and_its_font_and_takes_the_records_speed_unit()
+    {
+        using var w = new Profile.ProfileWorld();
+        Localization.UseSource(TableFixture.Csv);
+        var profile = w.Data;
+        profile.defaultFont = new Font("Game Sans");
+        profile.localizeDatas.First(l => l.language == "German").speedUnit = GameSetting.SpeedUnit.MPH;
+        SettingsSeams.language = new ProfileLanguageSettings(() => profile);
+        var (label, _) = TableFixture.Label("", "Helmet is low.");
+        w.Host.Step();
+
+        GameSetting.instance.language = "German";
+        Assert.Equal("German", Localization.language);
+        Assert.Same(profile.defaultFont, Localization.font);
+        Assert.Equal(("Nicht genug Helme.", profile.defaultFont), (label.text, label.font));
+        Assert.Equal(GameSetting.SpeedUnit.MPH, GameSetting.instance.speedUnit);
+
+        // A profile language the table lacks: the profile's record applies, the texts fall back to English.
+        GameSetting.instance.language = "Korean";
+        Assert.Equal(("English", "Helmet is low."), (Localization.language, label.text));
+        Assert.Equal(GameSetting.SpeedUnit.KPH, GameSetting.instance.speedUnit);
+    }
+
+    [Theory]
+    [InlineData("Buy a new motorbike", EventData.TitleFormat.None, EventData.Check.None, 1, "English", "Buy a new motorbike")]
+    [InlineData("Collect {0} stars in class {1}", EventData.TitleFormat.ValueClass, EventData.Check.CampaignStar, 9, "German", "Sammle 9 Sterne in Klasse C")]
+    [InlineData("Collect {0} stars in class {1}", EventData.TitleFormat.ClassValue, EventData.Check.CampaignStar, 9, "English", "Collect C stars in class 9")]
+    [InlineData("Reach level {0}", EventData.TitleFormat.ValueClass, EventData.Check.Level, 12000, "English", "Reach level 12,000")]
+    [InlineData("Ride {0}", EventData.TitleFormat.ValueClass, EventData.Check.Mileage, 12500, "English", "Ride 12.5km")]
+    [InlineData("Broken {0}", EventData.TitleFormat.ValueClass, EventData.Check.Level, 3, "German", "Kaputt {9}")]
+    public void An_events_title_is_localised_and_filled_with_its_class_and_value(string title, EventData.TitleFormat format, EventData.Check check, int value, string language, string shown)
+    {
+        using var w = new Profile.ProfileWorld();
+        Localization.UseSource(TableFixture.Csv);
+        Localization.language = language;
+        var e = new EventData { name = "test", title = title, titleFormat = format, check = check, class_ = "C", value = value };
+        Assert.Equal(shown, e.localizeTitle);
+        Assert.Equal(title.StartsWith("Broken", StringComparison.Ordinal), w.Warnings.Any(m => m.Contains("not a valid format", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_mileage_goal_reads_in_miles_when_the_player_uses_them()
+    {
+        using var w = new Profile.ProfileWorld();
+        GameSetting.instance.speedUnit = GameSetting.SpeedUnit.MPH;
+        var e = new EventData { title = "Ride {0}", titleFormat = EventData.TitleFormat.ValueClass, check = EventData.Check.Mileage, value = 12500 };
+        Assert.Equal("Ride 7.8mi", e.localizeTitle);
+    }
+}
