@@ -30,10 +30,13 @@ public static class GameSetup
             Templates.Register(UI_Initialize.ASSET, UI_Initialize.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_LobbyPlaceholder), UI_LobbyPlaceholder.BuildTemplate);
             PopupSeams.RegisterTemplates();
+            Templates.Register(UI.ASSET_PATH + nameof(UI_Curtain), UI_Curtain.BuildTemplate);
+            Templates.Register(UI.ASSET_PATH + nameof(UI_Loading), UI_Loading.BuildTemplate);
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, BuildLobby);
             SceneRegistry.Register(EmptyScene, static _ => { });
+            SceneRegistry.Register(UI_Loading.SCENE_NAME, BuildLoading);
             TrackScenes.Register();
             TrackLayers.RegisterNames();
             MotorbikeTemplates.Register();
@@ -71,6 +74,13 @@ public static class GameSetup
     {
         AddCamera(UIColors.FromBytes(10, 16, 36));
         PlaceScreen<UI_LobbyPlaceholder>();
+    }
+
+    // The race menu's way into a race: tips and music, then the race behind the curtain.
+    static void BuildLoading(Scene scene)
+    {
+        AddCamera(UIColors.FromBytes(8, 10, 22));
+        PlaceScreen<UI_Loading>();
     }
 
     static void AddCamera(Color background)
