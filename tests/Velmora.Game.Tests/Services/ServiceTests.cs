@@ -176,8 +176,8 @@ public class ServiceTests
 
     sealed class FailingFetch : IRemoteConfigService
     {
-        public void Fetch(IReadOnlyDictionary<string, object> defaults, Action<RemoteFetchStatus, IReadOnlyDictionary<string, object>?> onDone)
-            => onDone(RemoteFetchStatus.Throttled, null);
+        public void Fetch(IReadOnlyDictionary<string, object> defaults, Action<RemoteFetchResult> onDone)
+            => onDone(new RemoteFetchResult(RemoteFetchTask.Completed, RemoteFetchStatus.Throttled, null, DateTime.Now, DateTime.Now));
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class ServiceTests
         var gate = new GameObject("manager").AddComponent<InternetConnectionManager>();
         try
         {
-            InternetConnectionManager.overrideReachable = false;
+            InternetConnectionManager.reachability = new FixedNetworkReachability(false);
             Assert.True(gate.HasInternetConnection());
             w.Data.numLevelUnlock = 4;
             Assert.False(gate.HasInternetConnection());
@@ -198,12 +198,12 @@ public class ServiceTests
             gate.onRetry = () => retried = true;
             gate.Retry();
             Assert.False(retried || gate.isShowing || gate.retryAllowed);
-            InternetConnectionManager.overrideReachable = true;
+            InternetConnectionManager.reachability = new FixedNetworkReachability(true);
             Assert.True(gate.HasInternetConnection());
         }
         finally
         {
-            InternetConnectionManager.overrideReachable = null;
+            InternetConnectionManager.reachability = null!;
         }
     }
 
