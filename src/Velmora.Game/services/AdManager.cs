@@ -77,6 +77,16 @@ public sealed class AdManager : ManagedSingleton<AdManager>
     [NonSerialized] Coroutine? intervalRoutine;
     [NonSerialized] Action? _loadInterstitial, _loadRewarded;
 
+    static readonly Action s_countForceAd = static () => BoringData.Instance.CountForceAd();
+    static readonly Action s_countRewardAd = static () => BoringData.Instance.CountRewardAd();
+
+    // The milestone counters are kept off the network's callback, on the next frame.
+    static void QueueNextFrame(Action action)
+    {
+        RunOnGameThread.instance?.Alive();
+        RunOnGameThread.Run(action);
+    }
+
     static bool advertisingRemoved => GameData.instance.removeAdvertise;
 
     static string interstitialUnit => AdSettings.instance.interstitialAdUnitId;
@@ -264,7 +274,7 @@ public sealed class AdManager : ManagedSingleton<AdManager>
 
     public void OnInterstitialRevenuePaid(AdInfo? info)
     {
-        RunOnGameThread.Run(static () => BoringData.Instance.CountForceAd());
+        QueueNextFrame(s_countForceAd);
         ReportAdRevenue(info);
         Track(Feature_AD_TRACK.ACTION_NAME.show, FORMAT_INTER, interstitialPlacement, source: info?.networkName, unit: info?.adUnitIdentifier);
     }
@@ -313,7 +323,7 @@ public sealed class AdManager : ManagedSingleton<AdManager>
 
     public void OnRewardedRevenuePaid(AdInfo? info)
     {
-        RunOnGameThread.Run(static () => BoringData.Instance.CountRewardAd());
+        QueueNextFrame(s_countRewardAd);
         ReportAdRevenue(info);
         if (rewardedShowPending)
         {

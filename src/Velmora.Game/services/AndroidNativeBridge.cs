@@ -32,6 +32,8 @@ public static class AndroidNativeBridge
     public static void RunOnUiThread(Action action)
     {
         if (action is null) return;
+        // Called on the game thread: the queue's object is made here if the start-up scene did not.
+        RunOnGameThread.instance?.Alive();
         RunOnGameThread.Run(action);
     }
 
