@@ -332,9 +332,11 @@ namespace Velmora.Game.Analytics
         {
             if (!firebaseIsReady) return;
             int n = 0;
+            // Boxed once: reading each property of the struct would copy it every time.
+            object boxed = record;
             foreach (var p in PropertiesOf(typeof(T)))
             {
-                object? value = p.GetValue(record);
+                object? value = p.GetValue(boxed);
                 if (value is null) continue;
                 string text = value is Enum e ? e.ToString() : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
                 if (text == NONE || n >= MAX_PROPERTIES) continue;

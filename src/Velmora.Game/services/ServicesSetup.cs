@@ -24,6 +24,8 @@ public static class ServicesSetup
     {
         if (s_started.Value) return;
         s_started.Value = true;
+        // The first network answer comes in the background, long before a screen asks.
+        InternetConnectionManager.IsNetworkReachable();
         _ = TrackerController.Instance;
         var go = new GameObject(OBJECT_NAME);
         go.AddComponent<GDPRScript>();
