@@ -81,6 +81,27 @@ public class ConnectivityTests
     }
 
     [Fact]
+    public void Back_closes_the_popup_and_the_default_key_retries()
+    {
+        using var w = new ProfileWorld();
+        w.Data.Load();
+        var gate = NewGate();
+        gate.Show(true, "x");
+        w.Host.RunSeconds(0.4f);
+        Screens.ScreenFixtures.Press(w.Host, KeyCode.Escape);
+        Assert.False(gate.isShowing || gate.popup!.blocksRaycasts);
+
+        gate.Show(true, "x");
+        w.Host.RunSeconds(0.4f);
+        int retried = 0;
+        gate.onRetry = () => retried++;
+        Screens.ScreenFixtures.Press(w.Host, KeyCode.Return);
+        w.Host.RunSeconds(0.4f);
+        Assert.Equal(1, retried);
+        Assert.False(gate.retryAllowed);
+    }
+
+    [Fact]
     public void The_device_check_runs_off_the_game_thread_and_a_read_never_waits_for_it()
     {
         using var release = new ManualResetEventSlim(false);

@@ -84,6 +84,36 @@ public class RatingAndConsentTests
     }
 
     [Fact]
+    public void Keys_choose_the_stars_submit_and_close()
+    {
+        using var w = new ProfileWorld();
+        w.Data.Load();
+        var notices = new List<string>();
+        try
+        {
+            var popup = NewPopup(notices, out var closed);
+            popup.Show();
+            Screens.ScreenFixtures.Press(w.Host, KeyCode.LeftArrow);
+            Screens.ScreenFixtures.Press(w.Host, KeyCode.LeftArrow);
+            Screens.ScreenFixtures.Press(w.Host, KeyCode.RightArrow);
+            Assert.Equal(4, popup.selectedStars);
+            Screens.ScreenFixtures.Press(w.Host, KeyCode.LeftArrow);
+            Screens.ScreenFixtures.Press(w.Host, KeyCode.Return);
+            Assert.Equal([RateGamePopup.THANKS], notices);
+            Assert.False(w.Data.isRated);
+
+            popup.Show();
+            Screens.ScreenFixtures.Press(w.Host, KeyCode.Escape);
+            Assert.Equal(2, closed());
+            Assert.False(popup.gameObject.activeSelf);
+        }
+        finally
+        {
+            RateGamePopup.showText = null;
+        }
+    }
+
+    [Fact]
     public void The_store_address_goes_only_through_the_safe_opener()
     {
         using var w = new ProfileWorld();
