@@ -14,7 +14,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool startQueued;
     internal bool systemActive;
-    internal readonly int[] dispatchSlots = { -1, -1, -1, -1 };
+    internal readonly int[] dispatchSlots = { -1, -1, -1, -1, -1 };
     internal CallbackFlags callbacks;
     internal List<Coroutine>? coroutines;
 
@@ -57,6 +57,9 @@ public abstract class Behaviour : Component
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnTriggerStay(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Immediate-mode drawing: once per drawn frame, after the canvas, for <see cref="GUI"/> calls.</summary>
+    public virtual void OnGUI() { }
 
     // ---- coroutines ----
 
@@ -110,6 +113,7 @@ internal enum CallbackFlags
     TriggerEnter = 1 << 7,
     TriggerStay = 1 << 8,
     TriggerExit = 1 << 9,
+    GUI = 1 << 10,
     Collision = CollisionEnter | CollisionStay | CollisionExit,
     Trigger = TriggerEnter | TriggerStay | TriggerExit,
 }
@@ -144,6 +148,7 @@ internal static class CallbackFlagsCache
         if (Overrides(type, "OnTriggerEnter", typeof(Collider))) f |= CallbackFlags.TriggerEnter;
         if (Overrides(type, "OnTriggerStay", typeof(Collider))) f |= CallbackFlags.TriggerStay;
         if (Overrides(type, "OnTriggerExit", typeof(Collider))) f |= CallbackFlags.TriggerExit;
+        if (Overrides(type, "OnGUI")) f |= CallbackFlags.GUI;
         return f;
     }
 

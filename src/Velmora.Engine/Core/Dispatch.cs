@@ -6,9 +6,9 @@ namespace Velmora.Engine;
 /// </summary>
 internal sealed class DispatchLists
 {
-    public const int Update = 0, LateUpdate = 1, FixedUpdate = 2, AppEvents = 3;
+    public const int Update = 0, LateUpdate = 1, FixedUpdate = 2, AppEvents = 3, GUI = 4;
 
-    readonly BehaviourList[] _lists = { new(Update), new(LateUpdate), new(FixedUpdate), new(AppEvents) };
+    readonly BehaviourList[] _lists = { new(Update), new(LateUpdate), new(FixedUpdate), new(AppEvents), new(GUI) };
 
     public BehaviourList this[int kind] => _lists[kind];
 
@@ -18,6 +18,7 @@ internal sealed class DispatchLists
         if ((f & CallbackFlags.Update) != 0) _lists[Update].Add(b);
         if ((f & CallbackFlags.LateUpdate) != 0) _lists[LateUpdate].Add(b);
         if ((f & CallbackFlags.FixedUpdate) != 0) _lists[FixedUpdate].Add(b);
+        if ((f & CallbackFlags.GUI) != 0) _lists[GUI].Add(b);
         if ((f & CallbackFlags.AppEvents) != 0) _lists[AppEvents].Add(b);
     }
 

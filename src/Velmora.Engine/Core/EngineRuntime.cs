@@ -155,6 +155,28 @@ public sealed class EngineRuntime
             try { _systems[i].DrawOverlay(painter); }
             catch (Exception e) { Debug.LogException(e); }
         }
+        RunGui(painter);
+    }
+
+    /// <summary>The immediate-mode pass: every started, enabled behaviour with an OnGUI, on top of the canvas.</summary>
+    void RunGui(ICanvasPainter painter)
+    {
+        var list = Dispatch[DispatchLists.GUI];
+        if (list.Count == 0) return;
+        var gui = GetSystem<ImmediateGui>();
+        gui.BeginPass(painter);
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b is null) continue;
+                try { b.OnGUI(); }
+                catch (Exception e) { Debug.LogException(e, b); }
+            }
+        }
+        finally { gui.EndPass(); }
+        list.Compact();
     }
 
     /// <summary>The application lost or regained focus or was minimised: OnApplicationPause and OnApplicationFocus.</summary>
