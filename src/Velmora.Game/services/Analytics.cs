@@ -291,21 +291,13 @@ namespace Velmora.Game.Analytics
             if (isDuplicate) return;
             propertyNames = new string[MAX_PROPERTIES];
             propertyValues = new string[MAX_PROPERTIES];
+            backend.SetUserId(GameData.deviceUniqueID);
             // The desktop back end answers at once, so records from the first frame on are kept.
             backend.CheckDependencies(OnDependencies);
         }
 
         bool _startRemoteConfig;
 
-        static readonly RunLocal<bool> s_userIdSet = new();
-
-        // The device identifier is made and saved on its first read: that waits for the first event.
-        static void EnsureUserId()
-        {
-            if (s_userIdSet.Value) return;
-            s_userIdSet.Value = true;
-            backend.SetUserId(GameData.deviceUniqueID);
-        }
 
         void OnDependencies(bool available, string status)
         {
@@ -345,7 +337,6 @@ namespace Velmora.Game.Analytics
                 n++;
             }
             if (n == 0) return;
-            EnsureUserId();
             _parameters.Clear();
             for (int i = 1; i < n; i++) _parameters.Add(new(propertyNames[i], propertyValues[i]));
             backend.LogEvent(propertyValues[0], _parameters);
@@ -355,7 +346,6 @@ namespace Velmora.Game.Analytics
         public void SetUserProperties(UserPropertyRecord record)
         {
             if (!firebaseIsReady) return;
-            EnsureUserId();
             backend.SetUserProperty(record.kind.ToString(), record.value ?? "");
         }
 
@@ -367,8 +357,7 @@ namespace Velmora.Game.Analytics
         {
             try
             {
-                EnsureUserId();
-                backend.LogEvent(name, parameters);
+                    backend.LogEvent(name, parameters);
             }
             catch (Exception e)
             {
@@ -379,7 +368,6 @@ namespace Velmora.Game.Analytics
         /// <summary>An event with no parameters, without the readiness check.</summary>
         public void LogEventML(string name)
         {
-            EnsureUserId();
             backend.LogEvent(name, []);
         }
 

@@ -16,9 +16,9 @@ public static class ServicesSetup
     }
 
     /// <summary>
-    /// Once per run, with the start-up scene: the analytics tracker (which starts the remote
-    /// values), the consent step (which starts the adverts) and the return reminder. A restart
-    /// that loads the start-up scene again starts nothing twice.
+    /// Once per run, with the start-up scene: on its first frame the analytics tracker (which
+    /// starts the remote values), the consent step (which starts the adverts) and the return
+    /// reminder. A restart that loads the start-up scene again starts nothing twice.
     /// </summary>
     public static void BuildInScene()
     {
@@ -26,10 +26,19 @@ public static class ServicesSetup
         s_started.Value = true;
         // The first network answer comes in the background, long before a screen asks.
         InternetConnectionManager.IsNetworkReachable();
-        _ = TrackerController.Instance;
         var go = new GameObject(OBJECT_NAME);
-        go.AddComponent<GDPRScript>();
-        go.AddComponent<NotificationController>();
+        go.AddComponent<PlatformServicesStarter>();
         EngineObject.DontDestroyOnLoad(go);
+    }
+}
+
+/// <summary>Starts the services on the start-up scene's first frame, once the profile has been handed over.</summary>
+public sealed class PlatformServicesStarter : Behaviour
+{
+    public override void Start()
+    {
+        _ = TrackerController.Instance;
+        gameObject.AddComponent<GDPRScript>();
+        gameObject.AddComponent<NotificationController>();
     }
 }
