@@ -439,7 +439,7 @@ namespace Velmora.Game
     /// <summary>The analytics calls of the screens and the race.</summary>
     public static class AnalyticsLogger
     {
-        /// <summary>The kind of the race being played; the race set-up installs it. Unset reads as a campaign race.</summary>
+        /// <summary>The kind of the race being played; unset reads the race set-up's.</summary>
         public static Func<RaceType>? currentRaceType;
 
         /// <summary>The knockout's current round (from 1) and level; the tournament data installs it.</summary>
@@ -510,7 +510,7 @@ namespace Velmora.Game
         public static void LogLevelResult(string modeCampaign, int levelMap, int itemId, int position, float duration, int crashCount,
             Feature_LEVEL_STATUS.ACTION_NAME action, Feature_LEVEL_STATUS.RESULT result, string mode, int speed)
         {
-            if (currentRaceType?.Invoke() == RaceType.Tournament) return;
+            if ((currentRaceType?.Invoke() ?? GamePlaying.instance.raceType) == RaceType.Tournament) return;
             TrackerShortcuts.TrackEvent(new Feature_LEVEL_STATUS
             {
                 position = Text(position),

@@ -57,6 +57,10 @@ public class AnalyticsTests
         {
             AnalyticsLogger.currentRaceType = null;
         }
+        // Without a seam the race set-up's own race type decides.
+        GamePlaying.instance.raceType = RaceType.Tournament;
+        AnalyticsLogger.LogLevelResult("Pro", 8, 0, 1, 80f, 0, Feature_LEVEL_STATUS.ACTION_NAME._finish, Feature_LEVEL_STATUS.RESULT._win, "CLASSIC", 200);
+        GamePlaying.instance.raceType = RaceType.Campaign;
         AnalyticsLogger.LogLevelResult("Pro", 8, 0, 1, 80.5f, 2, Feature_LEVEL_STATUS.ACTION_NAME._finish, Feature_LEVEL_STATUS.RESULT._win, "CLASSIC", 200);
 
         var sent = Assert.Single(Of("level_status"));
