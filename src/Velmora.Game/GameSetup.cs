@@ -64,6 +64,7 @@ public static class GameSetup
     static void BuildInitialize(Scene scene)
     {
         ZuroManager.BuildInScene();
+        ServicesSetup.BuildInScene();
         AddCamera(UIColors.FromBytes(8, 10, 22));
         var start = PlaceScreen<UI_Initialize>();
         if (start != null) start.nextLoadLevelName = LobbyScene;
