@@ -29,6 +29,7 @@ public static class GameSetup
             Templates.Register(UI.ASSET_PATH + UI.ROOT_3D_NAME, static () => UIScreenBuilder.NewRoot(UI.ROOT_3D_NAME, 0));
             Templates.Register(UI_Initialize.ASSET, UI_Initialize.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_LobbyPlaceholder), UI_LobbyPlaceholder.BuildTemplate);
+            PopupSeams.RegisterTemplates();
             Templates.Register(UI.ASSET_PATH + nameof(UI_Curtain), UI_Curtain.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_Loading), UI_Loading.BuildTemplate);
             SettingsScreens.Register();
@@ -56,8 +57,9 @@ public static class GameSetup
         pre.gameData = EasyDataAsset<GameData>.LoadAsset(GameData.ASSET_PATH);
         // Work queued by other threads runs from the first frame on.
         RunOnGameThread.instance?.Alive();
-        // The settings' languages are the profile's language records.
+        // The settings' languages are the profile's language records; they switch the string table.
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
+        PopupSeams.Install();
     }
 
     static void BuildInitialize(Scene scene)
