@@ -39,14 +39,10 @@ public sealed class UI_User : UI_BasicMonitor
     /// <summary>What the screen asks of other parts of the game; tests replace them.</summary>
     internal static class Hooks
     {
-        /// <summary>An OK popup with the default title and auto-close; a log line until popups exist.</summary>
-        public static Action<string>? showOk;
-
         public static Action restartGame = Restart;
 
         public static void Reset()
         {
-            showOk = null;
             restartGame = Restart;
         }
 
@@ -139,9 +135,7 @@ public sealed class UI_User : UI_BasicMonitor
     public void UI_OnIDCopyClick()
     {
         ClipboardHelper.CopyText(CopyTextOf(GameData.deviceUniqueID));
-        var ok = Hooks.showOk;
-        if (ok is null) Debug.Log("[UI_User] " + COPIED_MESSAGE);
-        else ok(COPIED_MESSAGE);
+        UI_Popup.ShowOK(UI_Popup.DEFAULT_TITLE, COPIED_MESSAGE, true, UI_Popup.DEFAULT_AUTO_CLOSE_TIME);
     }
 
     /// <summary>Signs out, saves and starts again from the start scene.</summary>
