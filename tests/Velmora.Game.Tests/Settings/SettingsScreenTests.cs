@@ -249,10 +249,7 @@ public sealed class SettingsScreenTests
         var screen = Open(w);
         Assert.Equal("France", screen.UI_flag!.country);
 
-        w.Press(KeyCode.DownArrow);
-        w.Press(KeyCode.DownArrow);
-        w.Press(KeyCode.DownArrow);
-        w.Press(KeyCode.DownArrow);
+        for (int i = 0; i < 4; i++) w.Press(KeyCode.DownArrow);
         w.Press(KeyCode.Return);
         var countries = Assert.IsType<UI_SelectCountry>(UI.focus);
         var slot = countries.GetComponentsInChildren<UI_SelectCountry_FlagUILinker>().First(s => s.country == "Germany");
@@ -262,5 +259,36 @@ public sealed class SettingsScreenTests
         Assert.Same(screen, UI.focus);
         screen.OnBack();
         Assert.Equal("Germany", w.World.Restart().country);
+    }
+
+    [Fact]
+    public void The_language_row_switches_language_and_speed_unit_and_both_are_saved_on_back()
+    {
+        using var w = new ScreenWorld();
+        var data = GameData.instance;
+        data.localizeDatas =
+        [
+            new LocalizeData { language = "English", showText = "English" },
+            new LocalizeData { language = "Korean", showText = "Hangug-eo" },
+        ];
+        w.Settings.language = "English";
+        var screen = Open(w);
+        Assert.Equal("English", screen.languageLabel!.text);
+        Assert.Equal("MPH", screen.speedUnitLabel!.text);   // the test table reads English in miles
+
+        screen.cursor.MoveTo(5);
+        w.Press(KeyCode.RightArrow);
+        Assert.Equal("Korean", w.Settings.language);
+        Assert.Equal(GameSetting.SpeedUnit.KPH, w.Settings.speedUnit);
+        Assert.Equal("Hangug-eo", screen.languageLabel.text);
+        Assert.Equal("KPH", screen.speedUnitLabel.text);
+        Assert.Equal("Korean", w.World.Language.Applied[^1]);
+        w.Press(KeyCode.RightArrow);                        // wraps round
+        Assert.Equal("English", w.Settings.language);
+        w.Press(KeyCode.LeftArrow);
+        screen.OnBack();
+        var read = w.World.Restart();
+        Assert.Equal("Korean", read.language);
+        Assert.Equal(GameSetting.SpeedUnit.KPH, read.speedUnit);
     }
 }

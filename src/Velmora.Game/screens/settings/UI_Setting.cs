@@ -49,6 +49,8 @@ public sealed class UI_Setting : UI_BasicMonitor
     public UISprite? imgGraphicLow, imgGraphicMedium, imgGraphicHigh;
     public UILabel? textGraphicLow, textGraphicMedium, textGraphicHigh;
     public FlagPicture? UI_flag;
+    public UILabel? languageLabel, speedUnitLabel;
+    public GameObject? languagePrev, languageNext;
     public GameObject? flagButton, privacyButton, helpButton, socialButton, backButton, cheatArea;
     public GameObject?[] rowHighlights = Array.Empty<GameObject?>();
 
@@ -81,7 +83,7 @@ public sealed class UI_Setting : UI_BasicMonitor
     /// <summary>Opens the settings screen on the stack.</summary>
     public static UI_Setting? Show() => Show<UI_Setting>();
 
-    /// <summary>The keyboard rows: music, effects, graphics, controls, country, the three links, back.</summary>
+    /// <summary>The keyboard rows: music, effects, graphics, controls, country, language, the three links, back.</summary>
     public KeyCursor cursor => _cursor ??= BuildCursor();
 
     /// <summary>The graphics button shown as chosen (0 Low, 1 Medium, 2 High), -1 before any.</summary>
@@ -105,6 +107,8 @@ public sealed class UI_Setting : UI_BasicMonitor
         SettingsWidgets.OnClick(imgController2 != null ? imgController2.gameObject : null, () => OnClickController(1));
         SettingsWidgets.OnClick(imgController3 != null ? imgController3.gameObject : null, () => OnClickController(2));
         SettingsWidgets.OnClick(flagButton, UI_OnFlagClick);
+        SettingsWidgets.OnClick(languagePrev, () => StepLanguage(-1));
+        SettingsWidgets.OnClick(languageNext, () => StepLanguage(1));
         SettingsWidgets.OnClick(privacyButton, UI_OnPrivacyPolicyClick);
         SettingsWidgets.OnClick(helpButton, UI_OnHelpMailClick);
         SettingsWidgets.OnClick(socialButton, UI_OnFacebookClick);
@@ -131,10 +135,11 @@ public sealed class UI_Setting : UI_BasicMonitor
         c.Add(H(2), left: () => OnClickGraphic(Math.Max(0, _graphicIndex - 1)), right: () => OnClickGraphic(Math.Min(2, _graphicIndex + 1)));
         c.Add(H(3), left: () => OnClickController(Math.Max(0, _controllerIndex - 1)), right: () => OnClickController(Math.Min(2, _controllerIndex + 1)));
         c.Add(H(4), submit: UI_OnFlagClick);
-        c.Add(H(5), submit: UI_OnPrivacyPolicyClick);
-        c.Add(H(6), submit: UI_OnHelpMailClick);
-        c.Add(H(7), submit: UI_OnFacebookClick);
-        c.Add(H(8), submit: OnBack);
+        c.Add(H(5), left: () => StepLanguage(-1), right: () => StepLanguage(1));
+        c.Add(H(6), submit: UI_OnPrivacyPolicyClick);
+        c.Add(H(7), submit: UI_OnHelpMailClick);
+        c.Add(H(8), submit: UI_OnFacebookClick);
+        c.Add(H(9), submit: OnBack);
         return c;
     }
 
@@ -179,6 +184,45 @@ public sealed class UI_Setting : UI_BasicMonitor
             case GameSetting.GraphicsLevel.High: OnClickGraphic(2); break;
         }
         if (UI_flag != null) UI_flag.Set(s.country);
+        ShowLanguage();
+    }
+
+    /// <summary>Makes the language of that name current (with its speed unit and texts).</summary>
+    public void UI_OnLanguageClick(GameObject clicked)
+    {
+        if (clicked == null) return;
+        SetLanguage(clicked.name);
+    }
+
+    void SetLanguage(string name)
+    {
+        GameSetting.instance.language = name;
+        ShowLanguage();
+    }
+
+    /// <summary>The next (1) or previous (-1) language of the profile's list, wrapping round.</summary>
+    public void StepLanguage(int dir)
+    {
+        var list = GameData.instance.localizeDatas;
+        if (list is null || list.Length == 0) return;
+        string current = GameSetting.instance.language;
+        int at = Array.FindIndex(list, d => d != null && string.Equals(d.language, current, StringComparison.Ordinal));
+        int next = at < 0 ? 0 : ((at + dir) % list.Length + list.Length) % list.Length;
+        var d = list[next];
+        if (d == null || string.IsNullOrEmpty(d.language)) return;
+        SetLanguage(d.language);
+    }
+
+    void ShowLanguage()
+    {
+        var s = GameSetting.instance;
+        if (languageLabel != null)
+        {
+            var list = GameData.instance.localizeDatas;
+            var d = list is null ? null : Array.Find(list, x => x != null && string.Equals(x.language, s.language, StringComparison.Ordinal));
+            languageLabel.text = d is { showText.Length: > 0 } ? d.showText : s.language;
+        }
+        if (speedUnitLabel != null) speedUnitLabel.text = s.speedUnit != GameSetting.SpeedUnit.KPH ? "MPH" : "KPH";
     }
 
     /// <summary>"75%" for 0.755: the value in hundredths, cut to a whole number.</summary>
@@ -321,7 +365,7 @@ public sealed class UI_Setting : UI_BasicMonitor
         var atlas = GameAtlas.Atlas;
         var screen = UIScreenBuilder.NewScreen<UI_Setting>();
         var panel = SettingsWidgets.Frame(screen, "SETTINGS", new Vector2(1500, 980));
-        var highlights = new GameObject?[9];
+        var highlights = new GameObject?[10];
         float left = -560f;
 
         UILabel RowLabel(string name, string text, float y)
@@ -380,22 +424,30 @@ public sealed class UI_Setting : UI_BasicMonitor
 
         // Country.
         RowLabel("Country Caption", "COUNTRY", -100);
-        screen.flagButton = SettingsWidgets.Button(panel, "Flag Button", "CHANGE", new Vector2(170, -100), new Vector2(260, 80), out _, out _);
-        var flag = UIScreenBuilder.Sprite(panel, "Flag", atlas, "Circle", new Vector2(70, 70), Color.white, new Vector2(-70, -100), depth: 8);
+        var flag = UIScreenBuilder.Sprite(panel, "Flag", atlas, "Circle", new Vector2(70, 70), Color.white, new Vector2(-300, -100), depth: 8);
         screen.UI_flag = flag.gameObject.AddComponent<FlagPicture>();
         screen.UI_flag.sprite = flag;
-        highlights[4] = SettingsWidgets.Highlight(panel, "Row 4", new Vector2(0, -100), new Vector2(1380, 100));
+        screen.flagButton = SettingsWidgets.Button(panel, "Flag Button", "CHANGE", new Vector2(-140, -100), new Vector2(200, 80), out _, out _);
+        highlights[4] = SettingsWidgets.Highlight(panel, "Row 4", new Vector2(-350, -100), new Vector2(680, 100));
+
+        var lang = UIScreenBuilder.Label(panel, "Language Caption", "LANGUAGE", 38, SettingsWidgets.Pale, new Vector2(40, -100), depth: 6, FontStyle.Bold);
+        lang.pivot = UIWidget.Pivot.Left;
+        screen.languagePrev = SettingsWidgets.Button(panel, "Language Prev", "<", new Vector2(330, -100), new Vector2(70, 80), out _, out _);
+        screen.languageLabel = UIScreenBuilder.Label(panel, "Language", "", 32, Color.white, new Vector2(470, -88), depth: 6, FontStyle.Bold);
+        screen.speedUnitLabel = UIScreenBuilder.Label(panel, "Speed Unit", "KPH", 22, SettingsWidgets.Pale, new Vector2(470, -126), depth: 6);
+        screen.languageNext = SettingsWidgets.Button(panel, "Language Next", ">", new Vector2(610, -100), new Vector2(70, 80), out _, out _);
+        highlights[5] = SettingsWidgets.Highlight(panel, "Row 5", new Vector2(350, -100), new Vector2(680, 100));
 
         // Links.
         screen.privacyButton = SettingsWidgets.Button(panel, "Privacy Button", "PRIVACY POLICY", new Vector2(-420, -230), new Vector2(400, 80), out _, out _);
-        highlights[5] = SettingsWidgets.Highlight(panel, "Row 5", new Vector2(-420, -230), new Vector2(420, 100));
+        highlights[6] = SettingsWidgets.Highlight(panel, "Row 6", new Vector2(-420, -230), new Vector2(420, 100));
         screen.helpButton = SettingsWidgets.Button(panel, "Help Button", "HELP MAIL", new Vector2(0, -230), new Vector2(400, 80), out _, out _);
-        highlights[6] = SettingsWidgets.Highlight(panel, "Row 6", new Vector2(0, -230), new Vector2(420, 100));
+        highlights[7] = SettingsWidgets.Highlight(panel, "Row 7", new Vector2(0, -230), new Vector2(420, 100));
         screen.socialButton = SettingsWidgets.Button(panel, "Social Button", "COMMUNITY", new Vector2(420, -230), new Vector2(400, 80), out _, out _);
-        highlights[7] = SettingsWidgets.Highlight(panel, "Row 7", new Vector2(420, -230), new Vector2(420, 100));
+        highlights[8] = SettingsWidgets.Highlight(panel, "Row 8", new Vector2(420, -230), new Vector2(420, 100));
 
         screen.backButton = SettingsWidgets.Button(panel, "Back Button", "BACK", new Vector2(0, -360), new Vector2(360, 90), out _, out _);
-        highlights[8] = SettingsWidgets.Highlight(panel, "Row 8", new Vector2(0, -360), new Vector2(380, 110));
+        highlights[9] = SettingsWidgets.Highlight(panel, "Row 9", new Vector2(0, -360), new Vector2(380, 110));
 
         var version = UIScreenBuilder.Label(panel, "Version", "VELMORA", 26, new Color(1f, 1f, 1f, 0.4f), new Vector2(620, -450), depth: 6);
         version.gameObject.AddComponent<UIHitBox>().fitTo = version;
