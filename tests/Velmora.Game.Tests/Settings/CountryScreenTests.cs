@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Game.Tests.Screens;
 
 namespace Velmora.Game.Tests.Settings;
 
@@ -131,6 +132,19 @@ public sealed class CountryScreenTests
         Assert.Equal("Land-37", w.Settings.country);
 
         w.Press(KeyCode.Escape);
+        Assert.True(screen.isClose);
+    }
+
+    [Fact]
+    public void A_mouse_click_on_a_flag_picks_it()
+    {
+        using var w = new ScreenWorld();
+        w.Settings.country = "World";
+        var screen = Open(w);
+        var canada = Slots(screen).First(s => s.toggle!.activeSelf && s.country == "Canada");
+        PopupDriver.Click(w.Host, canada.gameObject);
+        Assert.Equal("Canada", w.Settings.country);
+        PopupDriver.Click(w.Host, screen.backButton!);
         Assert.True(screen.isClose);
     }
 }

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Game.Tests.Screens;
 
 namespace Velmora.Game.Tests.Settings;
 
@@ -290,5 +291,22 @@ public sealed class SettingsScreenTests
         var read = w.World.Restart();
         Assert.Equal("Korean", read.language);
         Assert.Equal(GameSetting.SpeedUnit.KPH, read.speedUnit);
+    }
+
+    [Fact]
+    public void The_mouse_reaches_sliders_choices_and_the_back_button()
+    {
+        using var w = new ScreenWorld();
+        var screen = Open(w);
+        PopupDriver.Click(w.Host, screen.sliderMusic!.gameObject);
+        Assert.Equal(0.5f, w.Settings.BGM, 2);
+        Assert.Equal("50%", screen.textMusicVolume!.text);
+        PopupDriver.Click(w.Host, screen.imgGraphicMedium!.transform.parent!.gameObject);
+        Assert.Equal(GameSetting.GraphicsLevel.Medium, w.Settings.graphics);
+        PopupDriver.Click(w.Host, screen.imgController3!.gameObject);
+        Assert.Equal(GameSetting.ControllerType.Accelerometer2, w.Settings.controller);
+        PopupDriver.Click(w.Host, screen.backButton!);
+        Assert.True(screen.isClose);
+        Assert.Equal(GameSetting.GraphicsLevel.Medium, w.World.Restart().graphics);
     }
 }

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Game.Tests.Screens;
 
 namespace Velmora.Game.Tests.Settings;
 
@@ -81,5 +82,18 @@ public sealed class UserScreenTests
 
         w.Press(KeyCode.Escape);
         Assert.True(screen.isClose);
+    }
+
+    [Fact]
+    public void Mouse_clicks_copy_and_log_out()
+    {
+        using var w = new ScreenWorld();
+        var screen = Open(w);
+        Clipboard.text = "";
+        PopupDriver.Click(w.Host, screen.copyButton!);
+        Assert.Equal(UI_User.CopyTextOf(GameData.deviceUniqueID), Clipboard.text);
+        ((UI_Popup)UI.focus!).Close();
+        PopupDriver.Click(w.Host, screen.loginoutButton!);
+        Assert.Equal(1, w.Restarts);
     }
 }
