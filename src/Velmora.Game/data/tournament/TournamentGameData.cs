@@ -38,13 +38,7 @@ public sealed class TournamentGameData : EasyDataAsset<TournamentGameData>
             var i = s_instance.Value;
             if (i is null)
             {
-                i = LoadAsset(ASSET_PATH);
-                if (i is null)
-                {
-                    Debug.LogError($"[TournamentGameData] no asset at '{ASSET_PATH}': no tournaments");
-                    i = CreateInstance<TournamentGameData>();
-                }
-                s_instance.Value = i;
+                s_instance.Value = i = LoadOrDefault<TournamentGameData>(ASSET_PATH, "no tournaments");
                 i.LoadState();
             }
             return i;
