@@ -39,6 +39,7 @@ public static class GameSetup
             AIController.Register();
             SuperMinimap.Register();
             UserInputControllerTemplate.Register();
+            RaceScreens.Register();
         }
     }
 

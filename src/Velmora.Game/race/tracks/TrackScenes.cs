@@ -56,5 +56,6 @@ public static class TrackScenes
         race.audioID = track.audioID;
         race.finishLine = track.lapLine != null ? track.lapLine.transform : null;
         RaceCameraRig.Build(track);
+        RaceScreens.InstallSeams();
     }
 }
