@@ -63,6 +63,9 @@ public sealed class InGameManager : Behaviour
     [NonSerialized] public List<MotorbikeController> listMotoAI = new();
     [NonSerialized] public bool isCheat;
 
+    /// <summary>The knockout rules, in knockout races only.</summary>
+    [NonSerialized] public KnockoutGame? knockoutMode;
+
     /// <summary>The set-up has ended; the loading screen waits for it.</summary>
     [NonSerialized] public bool initProcessFinished;
 
@@ -151,6 +154,14 @@ public sealed class InGameManager : Behaviour
         for (int i = 0; i < count; i++)
             motorbikePhysicsRoots[i] = allLinks[i]?.motorbike?.model?.root!;
 
+        if (race.raceMode == RaceMode.KNOCKOUT)
+        {
+            knockoutMode = gameObject.AddComponent<KnockoutGame>();
+            knockoutMode.participants = new List<MotorbikeController>(count);
+            for (int i = 0; i < count; i++)
+                if (allLinks[i]?.motorbike is { } racer && racer) knockoutMode.participants.Add(racer);
+        }
+
         yield return Yielder.WaitFrameEnd;
         RaceScreenSeams.showIntro?.Invoke();
         var userModel = userLink?.motorbike?.model;
@@ -219,7 +230,16 @@ public sealed class InGameManager : Behaviour
         bike.curveResistanceOffset1 = bike.curveResistanceOffset2 = 0f;
 
         var balance = mapAIBalanceData;
-        if (input is AIController ai && balance is not null) ai.cornerTopSpeedOffset = balance.cornerTopSpeedOffset;
+        if (input is AIController ai && balance is not null)
+        {
+            ai.cornerTopSpeedOffset = balance.cornerTopSpeedOffset;
+            // Each driver fills its records from its own bike, so it gets copies of the track's.
+            if (balance.customAIFollowData)
+            {
+                if (balance.AIFollowFrontData is { } front) ai.followFrontData = front.Copy();
+                if (balance.AIFollowBackwardData is { } back) ai.followBackwardData = back.Copy();
+            }
+        }
         GameSetting.instance.ApplyAdminMotorbike(bike.data?.name, ref speed.topOffset1, ref drive.torqueOffset1, ref bike.curveResistanceOffset1, ref drive.brakeTorqueOffset1);
 
         var data = bike.data;
@@ -279,8 +299,7 @@ public sealed class InGameManager : Behaviour
         var (s, t, c, b) = AILevels();
         var range = GameData.instance.GetMapAIPositionBalanceData(index)?.upgrade;
         float r1 = range?.random ?? 0f, r2 = range?.random ?? 0f, r3 = range?.random ?? 0f, r4 = range?.random ?? 0f;
-        var mapLevel = RaceSeams.aiMapLevel;
-        if (mapLevel is null || mapLevel(GamePlaying.instance.raceData.level - 1) != 100f || bike.data is not { } data) return;
+        if (AIData.Instance.GetMapLevel(GamePlaying.instance.raceData.level - 1) != AIData.OWN_STATS_MAP_LEVEL || bike.data is not { } data) return;
         bike.drive.speed.topOffset1 += data.GetUpgradeValue(80f, s + r1, false, false);
         bike.drive.torqueOffset1 += data.GetUpgradeValue(20.8f, t + r2, false, false);
         bike.curveResistanceOffset1 += data.GetUpgradeValue(257f, c + r3, false, false);

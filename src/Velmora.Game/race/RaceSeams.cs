@@ -14,7 +14,6 @@ public static class RaceSeams
         public RiderController? playerRider;
         public Behaviour? playerInput;
         public readonly List<GameObject> listRiders = new();
-        public Func<int, float>? aiMapLevel;
     }
 
     static readonly RunLocal<State> s_state = new(() => new State());
@@ -43,16 +42,6 @@ public static class RaceSeams
     {
         get => s_state.Value.playerInput;
         set => s_state.Value.playerInput = value;
-    }
-
-    /// <summary>
-    /// The AI line-up's map level of a race level index (100 = full-strength AI bikes); set by the
-    /// line-up tuning. None reads as no full-strength AI.
-    /// </summary>
-    public static Func<int, float>? aiMapLevel
-    {
-        get => s_state.Value.aiMapLevel;
-        set => s_state.Value.aiMapLevel = value;
     }
 
     /// <summary>The riders' play models in this race.</summary>

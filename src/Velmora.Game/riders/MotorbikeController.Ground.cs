@@ -284,6 +284,9 @@ public sealed partial class MotorbikeController
             angles.X = x - willy.nowAngle;
             render.localEulerAngles = angles;
         }
+
+        // 8. Progress along the road.
+        StepProgress();
     }
 
     void StepSuspension(float dt)

@@ -432,6 +432,7 @@ public sealed partial class MotorbikeController : Behaviour
         if (!play) return;
         workState.deltaTime = CTime.frameTime;
         StepFrame();
+        StepAutoDrivingKey();
     }
 
     public override void FixedUpdate()
