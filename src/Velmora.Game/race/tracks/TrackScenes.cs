@@ -56,6 +56,5 @@ public static class TrackScenes
         race.audioID = track.audioID;
         race.finishLine = track.lapLine != null ? track.lapLine.transform : null;
         RaceCameraRig.Build(track);
-        RaceScreens.InstallSeams();
     }
 }

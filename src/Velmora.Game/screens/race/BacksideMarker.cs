@@ -34,6 +34,14 @@ public sealed class BacksideMarker
         distanceLabel = label != null ? label.gameObject.GetComponent<UILabel>() : null;
     }
 
+    /// <summary>Gives the distance label room for its longest text.</summary>
+    public void Reserve()
+    {
+        if (distanceLabel == null) return;
+        distanceLabel.text = new string('0', _text.Length);
+        distanceLabel.SetText("0m");
+    }
+
     public void SetVisible(bool on)
     {
         if (on == visible) return;

@@ -13,11 +13,18 @@ public static class RaceScreens
         Templates.Register(UI_InGame_EndPanel.ASSET, UI_InGame_EndPanel.BuildTemplate);
     }
 
-    /// <summary>Called as a race scene is built: the race shows the intro, and the bike's brake lesson reaches the HUD.</summary>
+    /// <summary>Called as a race scene is built: the race shows the intro, and the bike's brake lesson and the knockout's end reach the HUD.</summary>
     public static void InstallSeams()
     {
         RaceScreenSeams.showIntro = ShowIntro;
         RaceScreenSeams.showTutBrake = ShowTutBrake;
+        RaceScreenSeams.disableHudTouches = DisableHudTouches;
+    }
+
+    static void DisableHudTouches()
+    {
+        var hud = UI_InGame_Main.Instance;
+        if (hud != null) hud.DisableTouches();
     }
 
     static void ShowIntro() => UI.Show<UI_InGame_Intro>();

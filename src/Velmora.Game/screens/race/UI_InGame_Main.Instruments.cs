@@ -98,7 +98,7 @@ public sealed partial class UI_InGame_Main
         if (superMinimap == null && minimapHolder != null)
         {
             superMinimap = ObjectHelper.CloneResource<SuperMinimap>(SuperMinimap.TEMPLATE_PATH);
-            if (superMinimap != null) superMinimap.transform.SetParent(minimapHolder, false);
+            if (superMinimap != null) superMinimap.transform.SetParent(minimapHolder.transform, false);
         }
     }
 
@@ -122,9 +122,23 @@ public sealed partial class UI_InGame_Main
             ObjectHelper.Remove(UI_Default_AIBacksidePoint);
             UI_Default_AIBacksidePoint = null;
         }
+        // The text buffers take their longest text now, so no race frame grows them.
+        Reserve(UI_Default_speedMeter, 8, "0");
+        Reserve(UI_Default_lap, 12, "");
+        Reserve(UI_Default_lapTimeLabel, 16, LapTime.EMPTY_TEXT);
+        Reserve(knockRacerInfo, 96, "");
+        if (UI_Default_gearPosition != null) { UI_Default_gearPosition.text = "00000000"; UI_Default_gearPosition.SetText("1"); }
+        foreach (var marker in backsideMarkers) marker.Reserve();
         lastLapShown = 1;
         WriteLap(1);
         topSpeed = playerMotorbike != null ? playerMotorbike.speed.totalTop : 0f;
+    }
+
+    static void Reserve(Text? text, int length, string shown)
+    {
+        if (text == null) return;
+        text.text = new string('0', length);
+        text.SetText(shown);
     }
 
     void StartAcceleratePrompt()
@@ -457,7 +471,7 @@ public sealed partial class UI_InGame_Main
             var sb = StringBuilderCache.GetClearedBuilder();
             sb.Append(board.bestLapTime.sTime);
             if (hadBest) sb.Append(' ').Append(board.nowToBestLapDiffTime.sTime);
-            UI_Default_bestLapTimeLabel.SetText(sb);
+            UI_Default_bestLapTimeLabel.text = sb.ToString();
         }
         if (newBest) bestLapRequested = true;
     }

@@ -31,8 +31,8 @@ public sealed partial class UI_InGame_Main
         var actionLeft = W.Holder(hud.transform, "UI_Default_actionLeft", Bottom, new Vector2(-330f, 150f), new Vector2(260f, 40f));
         var actionRight = W.Holder(hud.transform, "UI_Default_actionRight", Bottom, new Vector2(330f, 150f), new Vector2(260f, 40f));
         screen.UI_Default_action = action.transform;
-        screen.UI_Default_actionLeft = actionLeft;
-        screen.UI_Default_actionRight = actionRight;
+        screen.UI_Default_actionLeft = actionLeft.transform;
+        screen.UI_Default_actionRight = actionRight.transform;
 
         BuildMarkers(screen, hud);
         BuildDial(screen, hud);
@@ -169,7 +169,7 @@ public sealed partial class UI_InGame_Main
         var best = UIScreenBuilder.Group(lap, "UI_Default_bestLapTime");
         screen.UI_Default_bestLapTime = best;
         W.Text(best.transform, "Title", "BEST LAP", 24, UIColors.FromBytes(255, 214, 64), Centre, new Vector2(0f, 34f), new Vector2(300f, 30f));
-        var bestLabel = UIScreenBuilder.Label(best, "UI_Default_bestLapTimeLabel", LapTime.EMPTY_TEXT, 36, UIColors.FromBytes(255, 214, 64), new Vector2(0f, -6f), 0, FontStyle.Bold);
+        var bestLabel = UIScreenBuilder.Label(best.transform, "UI_Default_bestLapTimeLabel", LapTime.EMPTY_TEXT, 36, UIColors.FromBytes(255, 214, 64), new Vector2(0f, -6f), 0, FontStyle.Bold);
         bestLabel.raycastTarget = false;
         screen.UI_Default_bestLapTimeLabel = bestLabel;
         var pulse = best.AddComponent<TweenScale>();
