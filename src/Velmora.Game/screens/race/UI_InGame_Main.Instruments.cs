@@ -152,6 +152,7 @@ public sealed partial class UI_InGame_Main
     {
         base.Update();
         DesktopKeys();
+        FollowInputController();
         var bike = playerMotorbike;
         if (bike == null) return;
         float d = CTime.frameTime;
@@ -174,11 +175,23 @@ public sealed partial class UI_InGame_Main
         UpdateBestLap(bike, d);
     }
 
+    // The automatic-driving key hands the racer to another controller, which starts with the link as
+    // its only listener: the feedback listens to the new one.
+    void FollowInputController()
+    {
+        var input = playerLink?.inputController;
+        if (ReferenceEquals(input, _listened)) return;
+        _listened = input;
+        if (input is null || !input) return;
+        input.onInput += _onInput;
+        RefreshFeedbackFromRider();
+    }
+
     // Pause from the keyboard and the pad; the developer keys only in the creative build, where a
     // stray key cannot end the player's race.
     void DesktopKeys()
     {
-        if (isClose) return;
+        if (isClose || Time.frameCount == _shownFrame) return;
         if (Input.GetKeyDown(KeyCode.P) || Input.AnyGamepadButtonDown(GamepadButton.Start)) OnBack();
         bool confirm = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.AnyGamepadButtonDown(GamepadButton.A);
         if (confirm)
@@ -347,9 +360,11 @@ public sealed partial class UI_InGame_Main
         }
     }
 
-    void UpdateWrongWay(MotorbikeController bike)
+    void UpdateWrongWay(MotorbikeController bike) => StepWrongWay(bike.forwardDriveAngle);
+
+    /// <summary>One wrong-way sample: the warning needs the average of the last five and this one above 90 degrees.</summary>
+    internal void StepWrongWay(float a)
     {
-        float a = bike.forwardDriveAngle;
         float average = driveAngleAverage.Push(a);
         if (average > 90f && a > 90f)
         {
@@ -374,7 +389,12 @@ public sealed partial class UI_InGame_Main
         if (road == null || road.datas.Length == 0) return;
         int index = bike.roadLineIndex;
         if ((uint)index >= (uint)road.datas.Length) return;
-        var g = road.datas[index].drivingGuide;
+        StepTurnHint(road.datas[index].drivingGuide);
+    }
+
+    /// <summary>The turn hint of the road under the bike: a change shows its warning unless the wrong-way warning is up.</summary>
+    internal void StepTurnHint(DrivingGuide g)
+    {
         if (g == lastGuide) return;
         lastGuide = g;
         if (wrongWayShown) return;

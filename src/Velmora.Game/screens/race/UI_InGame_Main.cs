@@ -77,6 +77,8 @@ public sealed partial class UI_InGame_Main : UI_BasicMonitor
     [NonSerialized] Color _leftColor, _rightColor, _acceleratorColor, _brakeColor;
     [NonSerialized] bool _buttonScheme;
     [NonSerialized] bool _engineFaded;
+    [NonSerialized] InputController? _listened;
+    [NonSerialized] int _shownFrame = -1;
     [NonSerialized] Coroutine? _engineFade;
     [NonSerialized] readonly Action<InputCode, float> _onInput;
     [NonSerialized] readonly Action<MotorbikeController?, bool, bool> _onFinishLap;
@@ -156,6 +158,7 @@ public sealed partial class UI_InGame_Main : UI_BasicMonitor
         }
 
         if (playerLink?.inputController is { } input && input) input.onInput += _onInput;
+        _listened = playerLink?.inputController;
         RefreshFeedbackFromRider();
         if (playerMotorbike != null) playerMotorbike.resultBoard.onFinish += _onFinishLap;
 
@@ -467,6 +470,8 @@ public sealed partial class UI_InGame_Main : UI_BasicMonitor
     {
         pauseCount--;
         if (pauseCount > 0) return;
+        // The key that closed the pause screen must not pause again as the HUD comes back.
+        _shownFrame = Time.frameCount;
         visible = true;
         StartCoroutine(ResumeCountdown());
     }

@@ -17,6 +17,14 @@ public sealed class UI_InGame_Pause : UI_BasicMonitor
 
     public GameObject? buttonRestart, buttonContinue, buttonQuit;
 
+    [NonSerialized] int _shownFrame = -1;
+
+    public override void Awake()
+    {
+        base.Awake();
+        _shownFrame = Time.frameCount;
+    }
+
     public static UI_InGame_Pause? Show(Action<UI_InGame_Pause, string>? handler)
     {
         var screen = UI.Show<UI_InGame_Pause>();
@@ -27,7 +35,8 @@ public sealed class UI_InGame_Pause : UI_BasicMonitor
     public override void Update()
     {
         base.Update();
-        if (isClose || !ReferenceEquals(focus, this)) return;
+        // The key that paused the race does not also continue it.
+        if (isClose || !ReferenceEquals(focus, this) || Time.frameCount == _shownFrame) return;
         // The pause keys and the default button continue the race.
         if (Input.GetKeyDown(KeyCode.P) || Input.AnyGamepadButtonDown(GamepadButton.Start)
             || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.AnyGamepadButtonDown(GamepadButton.A))
