@@ -13,9 +13,9 @@ internal sealed class HudWorld : IDisposable
     public readonly RaceWorld Race;
 
     public HudWorld(int racers = 3, RaceMode mode = RaceMode.CLASSIC, int laps = 2, RaceType type = RaceType.Campaign, int level = 1, bool userAI = false,
-        GameSetting.ControllerType controller = GameSetting.ControllerType.Button, Action? before = null)
+        GameSetting.ControllerType controller = GameSetting.ControllerType.Button, Action? before = null, IBackend? backend = null)
     {
-        Race = new RaceWorld(racers, mode, laps, type: type, level: level, userAI: userAI);
+        Race = new RaceWorld(racers, mode, laps, type: type, level: level, userAI: userAI, backend: backend);
         GameSetting.instance.controller = controller;
         RaceScreens.InstallSeams();
         before?.Invoke();

@@ -577,7 +577,25 @@ public sealed partial class UI_InGame_Main
             foreach (var r in FindObjectsOfType<MeshRenderer>())
                 if (r.gameObject.layer == TrackLayers.Road) { renderer = r; break; }
         }
-        if (renderer != null) superMinimap.SetupCamera(renderer.bounds);
+        if (renderer == null) return;
+        superMinimap.SetupCamera(renderer.bounds);
+        ShowMapCameraView(superMinimap);
+    }
+
+    // Without a picture of the track the map shows what its own camera sees, which lines up with the markers.
+    static void ShowMapCameraView(SuperMinimap map)
+    {
+        var graphic = map.miniMapGraphics;
+        var texture = map.mapCamera != null ? map.mapCamera.targetTexture : null;
+        if (graphic == null || graphic.sprite != null || texture is null || map.miniMapHolder == null) return;
+        graphic.color = new Color(0.05f, 0.06f, 0.09f, 0.45f);
+        if (map.miniMapHolder.transform.Find("Map View") != null) return;
+        var view = UIScreenBuilder.Child(map.miniMapHolder, "Map View").AddComponent<RawImage>();
+        view.rectTransform.Stretch();
+        view.texture = texture;
+        view.raycastTarget = false;
+        view.color = new Color(1f, 1f, 1f, 0.9f);
+        view.transform.SetAsFirstSibling();
     }
 
     public void SetupMiniMap() => InitSuperMiniMap();
