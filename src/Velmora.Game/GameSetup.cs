@@ -29,10 +29,15 @@ public static class GameSetup
             Templates.Register(UI.ASSET_PATH + UI.ROOT_3D_NAME, static () => UIScreenBuilder.NewRoot(UI.ROOT_3D_NAME, 0));
             Templates.Register(UI_Initialize.ASSET, UI_Initialize.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_LobbyPlaceholder), UI_LobbyPlaceholder.BuildTemplate);
+            PopupSeams.RegisterTemplates();
+            Templates.Register(UI.ASSET_PATH + nameof(UI_Curtain), UI_Curtain.BuildTemplate);
+            Templates.Register(UI.ASSET_PATH + nameof(UI_Loading), UI_Loading.BuildTemplate);
+            SettingsScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, BuildLobby);
             SceneRegistry.Register(EmptyScene, static _ => { });
+            SceneRegistry.Register(UI_Loading.SCENE_NAME, BuildLoading);
             TrackScenes.Register();
             TrackLayers.RegisterNames();
             MotorbikeTemplates.Register();
@@ -53,13 +58,15 @@ public static class GameSetup
         pre.gameData = EasyDataAsset<GameData>.LoadAsset(GameData.ASSET_PATH);
         // Work queued by other threads runs from the first frame on.
         RunOnGameThread.instance?.Alive();
-        // The settings' languages are the profile's language records.
+        // The settings' languages are the profile's language records; they switch the string table.
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
+        PopupSeams.Install();
     }
 
     static void BuildInitialize(Scene scene)
     {
         ZuroManager.BuildInScene();
+        ServicesSetup.BuildInScene();
         AddCamera(UIColors.FromBytes(8, 10, 22));
         var start = PlaceScreen<UI_Initialize>();
         if (start != null) start.nextLoadLevelName = LobbyScene;
@@ -70,6 +77,13 @@ public static class GameSetup
     {
         AddCamera(UIColors.FromBytes(10, 16, 36));
         PlaceScreen<UI_LobbyPlaceholder>();
+    }
+
+    // The race menu's way into a race: tips and music, then the race behind the curtain.
+    static void BuildLoading(Scene scene)
+    {
+        AddCamera(UIColors.FromBytes(8, 10, 22));
+        PlaceScreen<UI_Loading>();
     }
 
     static void AddCamera(Color background)

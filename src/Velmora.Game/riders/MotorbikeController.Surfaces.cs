@@ -148,6 +148,7 @@ public sealed partial class MotorbikeController
         public string ID = "";
         [NonSerialized] public AudioObject? obj;
         [NonSerialized] public AudioController.Item? _baseItem;
+        [NonSerialized] int _playId;
 
         public void Play(Transform? parent, float volume)
         {
@@ -158,24 +159,28 @@ public sealed partial class MotorbikeController
             _baseItem ??= controller.IDToBaseItem(ID);
             if (_baseItem == null) return;
             obj = controller.Play(_baseItem, parent, volume, _baseItem.pitch);
+            _playId = obj.playId;
         }
+
+        // The kept player while it still plays our sound: once a one-shot ends the pool hands it to others.
+        AudioObject? live => obj != null && obj.IsPlay(_playId) ? obj : null;
 
         public float volume
         {
-            get => obj != null ? obj.volume : 0f;
-            set { if (obj != null) obj.volume = value; }
+            get => live is { } o ? o.volume : 0f;
+            set { if (live is { } o) o.volume = value; }
         }
 
         /// <summary>Pitch ratio over the sound's range.</summary>
         public float pitch
         {
-            get => obj != null ? obj.pitch : 0f;
-            set { if (obj != null) obj.pitch = value; }
+            get => live is { } o ? o.pitch : 0f;
+            set { if (live is { } o) o.pitch = value; }
         }
 
         public void Stop()
         {
-            if (obj != null) obj.Stop();
+            if (live is { } o) o.Stop();
             obj = null;
         }
     }

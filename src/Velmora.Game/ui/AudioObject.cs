@@ -29,6 +29,7 @@ public sealed class AudioObject : Behaviour
     [NonSerialized] float _fadeInTime = 1f;
     [NonSerialized] bool _fadingOut;
     [NonSerialized] float _fadeOutTime = 1f;
+    [NonSerialized] int _playId;
 
     /// <summary>The controller that played last: stopped players go back to its pool.</summary>
     public static AudioController? controller => s_controller.Value;
@@ -38,6 +39,15 @@ public sealed class AudioObject : Behaviour
 
     /// <summary>The player is in use.</summary>
     public bool isPlaying => _isPlaying;
+
+    /// <summary>
+    /// Counts the plays of this player. A caller that keeps a player past the end of its sound
+    /// compares it (see <see cref="IsPlay"/>) so as not to stop or turn down the next user's sound.
+    /// </summary>
+    public int playId => _playId;
+
+    /// <summary>True while the play numbered <paramref name="id"/> is still the one running.</summary>
+    public bool IsPlay(int id) => _isPlaying && _playId == id;
 
     /// <summary>Index of the clip being played (−1 before the first pick).</summary>
     public int clipIndex => _clipIndex;
@@ -101,6 +111,7 @@ public sealed class AudioObject : Behaviour
         t.localRotation = Quaternion.Identity;
 
         s_controller.Value = AudioController.instance;
+        _playId++;
         _item = item;
         var clips = item.ResolveClips();
         var source = audio!;

@@ -315,4 +315,76 @@ public sealed class AudioControllerTests
         host.Step();
         Assert.Equal(0.5f, p.audio!.volume, 5);
     }
+
+    [Fact]
+    public void A_bike_sound_that_ended_cannot_reach_the_sound_that_reuses_its_player()
+    {
+        using var host = Host();
+        var c = Controller(Item("gear", false, Tone("gear")), Item("skid", true, Tone("skid")));
+        var bike = new GameObject("Bike");
+        var gear = new MotorbikeController.Audio { ID = "gear" };
+        gear.Play(bike.transform, 1f);
+        var first = gear.obj!;
+        host.RunSeconds(0.3f);
+        Assert.False(first.isPlaying);
+
+        // Another bike's loop takes the player the gear sound gave back.
+        var skid = c.Play("skid", null, 0.5f, 0.5f);
+        Assert.Same(first, skid);
+        gear.volume = 0f;
+        gear.pitch = 1f;
+        Assert.Equal(0.5f, skid.volume);
+        Assert.Equal(0.5f, skid.pitch);
+        gear.Play(bike.transform, 1f);
+        Assert.True(skid.isPlaying);
+        Assert.NotSame(skid, gear.obj);
+        gear.Stop();
+        Assert.True(skid.isPlaying);
+        Assert.Equal(1.5f, skid.audio!.pitch, 5);
+    }
+
+    [Fact]
+    public void A_controller_placed_in_the_first_scene_is_handed_over_linked_and_kept_across_scenes()
+    {
+        GameSetup.Register();
+        using var host = new HeadlessHost();
+        host.LoadScene(GameSetup.EmptyScene);
+        var placed = ObjectHelper.CloneResource<AudioController>(AudioController.ASSET_PATH)!;
+        var tune = new AudioController.Item { ID = "tune", categoryID = AudioController.MUSIC_CATEGORY, loop = true, clips = [Tone("tune", 1f)] };
+        placed.items = [tune];
+        placed.itemCount = 1;
+        Assert.Null(tune.category);
+
+        AudioController.AllocInstance(placed);
+        Assert.Same(placed, AudioController.instance);
+        Assert.Same(placed.categorys[0], tune.category);
+        AudioController.AllocInstance(null);
+        Assert.Same(placed, AudioController.instance);
+
+        SceneManager.LoadScene(GameSetup.EmptyScene);
+        host.Step();
+        Assert.True(placed != null);
+        Assert.Same(placed, AudioController.instance);
+        Assert.Equal(AudioController.DEFAULT_POOL_SIZE, placed.idleCount);
+    }
+
+    [Fact]
+    public void A_fade_in_rises_by_the_frame_time_over_its_length_and_then_holds()
+    {
+        using var host = Host();
+        host.Step();
+        var c = Controller(Item("pad", loop: true, Tone("pad", 2f)));
+        var p = c.PlayFadeIn("pad", null, 0.5f);
+        Assert.True(p.fadingIn);
+        var fades = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            fades.Add(p.fade);
+        }
+        for (int i = 0; i < 29; i++) Assert.Equal((i + 1) / 30f, fades[i], 4);
+        Assert.Equal(1f, fades[^1]);
+        Assert.False(p.fadingIn);
+        Assert.Equal(1f, p.audio!.volume, 5);
+    }
 }
