@@ -11,7 +11,7 @@ public class HudFrameTests
     {
         using var w = new HudWorld(4, laps: 5, level: 8, userAI: true, before: LessonsDone);
         var hud = w.Started();
-        w.Host.RunFrames(10 * HudWorld.Fps);
+        w.Host.RunFrames(20 * HudWorld.Fps);
         var bikes = w.Manager.allLinks.Select(l => l.motorbike!).ToArray();
         int logs = 0;
         Action<LogEntry> count = _ => logs++;
