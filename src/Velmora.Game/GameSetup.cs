@@ -46,6 +46,7 @@ public static class GameSetup
             UserInputControllerTemplate.Register();
             LeaderboardController.RegisterTemplates();
             AnalyticsLogger.currentKnockout = TournamentGameData.KnockoutRoundAndLevel;
+            RaceScreens.Register();
         }
     }
 
