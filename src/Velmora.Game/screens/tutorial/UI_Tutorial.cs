@@ -249,12 +249,13 @@ public sealed class DumbTut : Behaviour
     public void CloseTut() => gameObject.SetActive(false);
 }
 
-/// <summary>Registers the templates of the tutorial overlay and its spotlight.</summary>
+/// <summary>Registers the templates of the tutorial overlay, its spotlight and the photo screen.</summary>
 public static class TutorialScreens
 {
     public static void Register()
     {
         Templates.Register(UI_Focus.ASSET, UI_Focus.BuildTemplate);
         Templates.Register(UI_Tutorial.ASSET, UI_Tutorial.BuildTemplate);
+        Templates.Register(UI_Capture.ASSET, UI_Capture.BuildTemplate);
     }
 }
