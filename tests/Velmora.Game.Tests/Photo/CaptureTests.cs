@@ -156,6 +156,17 @@ public sealed class CaptureTests
         Assert.True(screen.isClose);
     }
 
+    [Fact]
+    public void The_mouse_presses_share_and_back()
+    {
+        using var w = new PhotoWorld();
+        var screen = w.Open();
+        Velmora.Game.Tests.Screens.PopupDriver.Click(w.Host, screen.shareButton!);
+        Assert.Single(w.Shares);
+        Velmora.Game.Tests.Screens.PopupDriver.Click(w.Host, screen.backButton!);
+        Assert.True(screen.isClose);
+    }
+
     [Theory]
     [InlineData("en-US", "Velmora 5-1-2026 1-02-03 PM.jpg")]
     [InlineData("de-DE", "Velmora 01.05.2026 13-02-03.jpg")]
@@ -206,5 +217,29 @@ public sealed class ScreenGrabberTests
         Assert.Equal((Screen.width, Screen.height), (tex.width, tex.height));
         var part = ScreenGrabber.GrabScreen(null, 10, 20, 30, 40);
         Assert.Equal((30, 40), (part.width, part.height));
+    }
+}
+
+public sealed class FitCameraTests
+{
+    [Fact]
+    public void The_camera_frames_the_object_from_in_front_with_its_larger_half_extent()
+    {
+        using var host = new HeadlessHost();
+        var box = new GameObject("Box");
+        box.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new System.Numerics.Vector3(4f, 2f, 6f));
+        box.AddComponent<MeshRenderer>();
+        box.transform.position = new System.Numerics.Vector3(10f, 1f, 5f);
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+
+        ScreenGrabber.FitCameraToObject(cam, box, Screen.width / 2, Screen.height / 4);
+
+        Assert.True(cam.orthographic);
+        Assert.Equal(new Rect(0f, 0f, 0.5f, 0.25f), cam.rect);
+        Assert.Equal(1.01f * 2f, cam.orthographicSize, 3);
+        var p = cam.transform.position;
+        Assert.Equal((10f, 1f), (p.X, p.Y));
+        Assert.True(p.Z < 5f - 3f, "the camera stands outside the box");
+        Assert.True(cam.farClipPlane > 5f + 3f - p.Z, "the far plane lies past the box");
     }
 }

@@ -112,6 +112,47 @@ public sealed class FocusTests
         Assert.Equal((outerW, outerH), (f.UI_insdieFrames[1]!.width, f.UI_insdieFrames[1]!.height));
     }
 
+    // A clickable box under the UI root, below the spotlight, counting its clicks.
+    static Func<int> RootButton(string name, Vector2 at)
+    {
+        var go = UIScreenBuilder.Child(UI.root, name);
+        go.GetRectTransform().anchoredPosition = at;
+        var sprite = UIScreenBuilder.Sprite(go.transform, "Face", GameAtlas.Atlas, "White", new Vector2(60, 30), Color.white, depth: -10);
+        go.AddComponent<UIHitBox>().fitTo = sprite;
+        int n = 0;
+        go.AddComponent<UIButton>().onClick.AddListener(() => n++);
+        go.transform.SetAsFirstSibling();
+        return () => n;
+    }
+
+    static Vector2 ScreenPoint(Component c, Vector2 local)
+    {
+        var p = c.transform.TransformPoint(new Vector3(local, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void Mouse_clicks_reach_the_control_in_a_pass_through_window_and_nothing_outside()
+    {
+        using var w = new TutorialWorld();
+        var inside = RootButton("Inside", new Vector2(100, 50));
+        var outside = RootButton("Outside", new Vector2(-500, 50));
+        var f = NewFocus(w);
+        f.Focus(new Rect(100, 50, 200, 80), passThrough: true);
+        w.Host.Step();
+
+        Velmora.Game.Tests.Screens.PopupDriver.Click(w.Host, ScreenPoint(f, new Vector2(100, 50)));
+        Velmora.Game.Tests.Screens.PopupDriver.Click(w.Host, ScreenPoint(f, new Vector2(-500, 50)));
+        Assert.Equal(1, inside());
+        Assert.Equal(0, outside());
+
+        // As a button, the window takes the click itself.
+        f.Focus(new Rect(100, 50, 200, 80), passThrough: false);
+        w.Host.Step();
+        Velmora.Game.Tests.Screens.PopupDriver.Click(w.Host, ScreenPoint(f, new Vector2(100, 50)));
+        Assert.Equal(1, inside());
+    }
+
     [Fact]
     public void Back_closes_the_spotlight()
     {
@@ -217,6 +258,15 @@ public sealed class TutorialOverlayTests
         var t = Open(w, Step(ButtonPath, "Tutorial2"), Step(null, "Tutorial3"));
         w.Press(KeyCode.Return);
         Assert.Equal(1, presses());
+        Assert.Equal(1, t.stepIndex);
+    }
+
+    [Fact]
+    public void The_next_button_advances_with_the_mouse()
+    {
+        using var w = new TutorialWorld();
+        var t = Open(w, Step(null, "Tutorial1"), Step(null, "Tutorial3"));
+        Velmora.Game.Tests.Screens.PopupDriver.Click(w.Host, t.UI_nextButton!);
         Assert.Equal(1, t.stepIndex);
     }
 

@@ -88,6 +88,13 @@ public sealed class UI_Tutorial : UI_BasicMonitor
         base.Awake();
         s_instance.Value = this;
         if (UI_focus == null) UI_focus = Show<UI_Focus>(this);
+        // The overlay's own panel (the next button) goes above the spotlight's blockers.
+        if (UI_nextButton != null)
+        {
+            var own = UIPanel.Find(UI_nextButton.transform);
+            if (own != null && uiPanels.Remove(own)) uiPanels.Add(own);
+            RefreshDepths();
+        }
     }
 
     public override void Start()
