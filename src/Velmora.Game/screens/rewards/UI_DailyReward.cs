@@ -112,5 +112,7 @@ public static class RewardScreens
     public static void Register()
     {
         Templates.Register(UI_DailyReward.ASSET, UI_DailyReward.BuildTemplate);
+        Templates.Register(UI_Event.ASSET, UI_Event.BuildTemplate);
+        Templates.Register(UI_EventPopup.ASSET, UI_EventPopup.BuildTemplate);
     }
 }
