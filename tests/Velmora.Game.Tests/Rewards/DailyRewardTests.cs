@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Game.Tests.Profile;
+using Velmora.Game.Tests.Screens;
 
 namespace Velmora.Game.Tests.Rewards;
 
@@ -232,5 +233,51 @@ public class DailyRewardTests
         w.Host.RunFrames(60);
         Assert.False(p != null && p.gameObject.activeSelf);
         Assert.Null(UI.focus);
+    }
+
+    [Fact]
+    public void The_mouse_claims_unlocks_an_extra_and_closes()
+    {
+        using var w = new DailyWorld();
+        var p = w.Open();
+        w.Host.RunFrames(40);
+        int before = w.Data.coin.value;
+        PopupDriver.Click(w.Host, p.buttonClaim!);
+        Assert.Equal(before + 2000, w.Data.coin.value);
+        PopupDriver.Click(w.Host, p.buttonExtraImage!);
+        Assert.Equal("extra_daily_rewards_0", Assert.Single(w.Rewarded).placement);
+        PopupDriver.Click(w.Host, p.closeButton!);
+        Assert.Equal(["exit_dailybonus"], w.Interstitials);
+    }
+
+    [Fact]
+    public void The_launch_offer_shows_once_and_only_while_a_reward_is_due()
+    {
+        using (new DailyWorld())
+        {
+            Assert.NotNull(UI_DailyReward.ShowOncePerLaunch());
+            Assert.Null(UI_DailyReward.ShowOncePerLaunch());
+        }
+        using var w = new DailyWorld();
+        w.Data.AdvanceDailyReward();
+        Assert.Null(UI_DailyReward.ShowOncePerLaunch());
+    }
+
+    [Theory]
+    [InlineData(false, 1, 3, 5, true)]
+    [InlineData(false, 1, 2, 5, false)]
+    [InlineData(false, 4, 9, 1, true)]
+    [InlineData(false, 4, 9, 2, false)]
+    [InlineData(true, 4, 9, 1, false)]
+    public void Closing_offers_the_rating_on_the_third_start_of_day_one_or_the_first_start_of_a_later_day(bool rated, int days, int session, int today, bool offered)
+    {
+        using var w = new DailyWorld();
+        w.Data.isRated = rated;
+        w.Data.totalDayOnline = days;
+        w.Data.session = session;
+        w.Data.sessionToday = today;
+        var p = w.Open();
+        p.Hide();
+        Assert.Equal(offered ? 1 : 0, w.Ratings);
     }
 }

@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Game.Tests.Profile;
+using Velmora.Game.Tests.Screens;
 
 namespace Velmora.Game.Tests.Rewards;
 
@@ -202,6 +203,21 @@ public class EventScreenTests
         w.Press(KeyCode.DownArrow);
         Assert.Equal(1, s.cursor);
         w.Press(KeyCode.Escape);
+        Assert.True(s.isClose);
+    }
+
+    [Fact]
+    public void The_mouse_picks_a_tab_collects_a_reward_and_goes_back()
+    {
+        using var w = new EventWorld(Table());
+        var s = w.Open();
+        PopupDriver.Click(w.Host, s.UI_categorys[(int)U]!);
+        Assert.Equal(U, UI_Event.currentCategory);
+        var row = (UI_Event_UILinker)s.UI_scrollViewHelper!.GetSlot(0);
+        int coins = w.Data.coin.value;
+        PopupDriver.Click(w.Host, row.getRewardButton!);
+        Assert.Equal(coins + 300, w.Data.coin.value);
+        PopupDriver.Click(w.Host, s.backButton!);
         Assert.True(s.isClose);
     }
 }

@@ -157,7 +157,7 @@ public sealed class DailyRewardPopup : BaseUIController
     public static bool IsDue(GameData data) => data.CanReceiveDailyReward() && !AllClaimed(data);
 
     /// <summary>The daily reward over the current screens, for the lobby's daily-reward button and its once-a-launch offer.</summary>
-    public static DailyRewardPopup? Open() => UI_DailyReward.Open();
+    public static DailyRewardPopup? Open() => UI_DailyReward.Show();
 
     public override void Awake()
     {

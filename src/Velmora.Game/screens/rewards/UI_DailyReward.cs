@@ -14,8 +14,21 @@ public sealed class UI_DailyReward : UI_BasicMonitor
 
     public DailyRewardPopup? popup;
 
-    /// <summary>Opens the screen and shows its popup.</summary>
-    public static DailyRewardPopup? Open()
+    static readonly RunLocal<bool> s_offered = new();
+
+    /// <summary>
+    /// The lobby's offer at its start: shows the popup when a reward is due and it was not offered
+    /// yet in this launch; otherwise none.
+    /// </summary>
+    public static DailyRewardPopup? ShowOncePerLaunch()
+    {
+        if (s_offered.Value || !DailyRewardPopup.IsDue(GameData.instance)) return null;
+        s_offered.Value = true;
+        return Show();
+    }
+
+    /// <summary>Opens the screen and shows its popup (the lobby's daily-reward button).</summary>
+    public static DailyRewardPopup? Show()
     {
         var screen = Show<UI_DailyReward>();
         if (screen == null) return null;

@@ -413,7 +413,7 @@ public sealed class UI_Event : UI_BasicMonitor
         tween.autoPlay = true;
         row.rewardFrameTweenColor = tween;
         row.rewardFrame.SetActive(false);
-        row.highlight = SettingsWidgets.Highlight(rrt, "Cursor", default, new Vector2(1590, ROW_HEIGHT + 4), depth: 19);
+        row.highlight = SettingsWidgets.Highlight(rrt, "Cursor", default, new Vector2(1590, ROW_HEIGHT + 4), depth: 9);
         row.number = UIScreenBuilder.Label(rrt, "Number", "", 32, Color.white, new Vector2(-730, 0), 12, FontStyle.Bold);
         row.title = UIScreenBuilder.Label(rrt, "Title", "", 30, Color.white, new Vector2(-680, 0), 12);
         row.title.pivot = UIWidget.Pivot.Left;
