@@ -45,6 +45,16 @@ internal sealed class DailyWorld : IDisposable
         Host.Step();
     }
 
+    public void PressPad(GamepadButton button)
+    {
+        var pad = InputState.Current.pads[0];
+        pad.connected = true;
+        pad.buttons[(int)button] = true;
+        Host.Step();
+        pad.buttons[(int)button] = false;
+        Host.Step();
+    }
+
     public void Dispose()
     {
         DailyRewardPopup.Hooks.Reset();
@@ -279,5 +289,19 @@ public class DailyRewardTests
         var p = w.Open();
         p.Hide();
         Assert.Equal(offered ? 1 : 0, w.Ratings);
+    }
+
+    [Fact]
+    public void The_pad_moves_to_the_advert_claim_presses_it_and_b_closes()
+    {
+        using var w = new DailyWorld();
+        var p = w.Open();
+        w.Host.RunFrames(40);
+        w.PressPad(GamepadButton.DpadRight);
+        Assert.Equal(1, p.cursor);
+        w.PressPad(GamepadButton.A);
+        Assert.Equal("x2_daily_reward", Assert.Single(w.Rewarded).placement);
+        w.PressPad(GamepadButton.B);
+        Assert.Equal(["exit_dailybonus"], w.Interstitials);
     }
 }

@@ -48,6 +48,16 @@ internal sealed class EventWorld : IDisposable
         Host.Step();
     }
 
+    public void PressPad(GamepadButton button)
+    {
+        var pad = InputState.Current.pads[0];
+        pad.connected = true;
+        pad.buttons[(int)button] = true;
+        Host.Step();
+        pad.buttons[(int)button] = false;
+        Host.Step();
+    }
+
     public void Dispose()
     {
         UI_Event.Hooks.Reset();
@@ -219,5 +229,39 @@ public class EventScreenTests
         Assert.Equal(coins + 300, w.Data.coin.value);
         PopupDriver.Click(w.Host, s.backButton!);
         Assert.True(s.isClose);
+    }
+
+    [Fact]
+    public void The_pad_changes_tab_collects_with_a_and_leaves_with_b()
+    {
+        using var w = new EventWorld(Table());
+        var s = w.Open();
+        w.PressPad(GamepadButton.DpadRight);
+        w.PressPad(GamepadButton.DpadRight);
+        Assert.Equal(U, UI_Event.currentCategory);
+        int coins = w.Data.coin.value;
+        w.PressPad(GamepadButton.A);
+        Assert.Equal(coins + 300, w.Data.coin.value);
+        w.PressPad(GamepadButton.B);
+        Assert.True(s.isClose);
+    }
+
+    [Fact]
+    public void A_long_list_scrolls_to_keep_the_highlighted_row_in_view()
+    {
+        var events = Enumerable.Range(0, 20).Select(i => EventWorld.Ev(i, P, None, i / 100f)).ToArray();
+        using var w = new EventWorld(events);
+        var s = w.Open();
+        for (int i = 0; i < 12; i++) w.Press(KeyCode.DownArrow);
+        Assert.Equal(12, s.cursor);
+        var helper = s.UI_scrollViewHelper!;
+        var shown = Enumerable.Range(0, helper.slotCount).Select(k => (UI_Event_UILinker)helper.GetSlot(k))
+            .First(r => r.gameObject.activeSelf && r.itemIndex == 12);
+        Assert.True(shown.highlight!.activeSelf);
+        // The row sits inside the clip.
+        var clip = helper.uiPanel!;
+        var r = clip.finalClipRegion;
+        // Its middle is inside the clip, away from the edges.
+        Assert.InRange(shown.transform.localPosition.Y, r.Y - r.W / 2f + 30f, r.Y + r.W / 2f - 30f);
     }
 }

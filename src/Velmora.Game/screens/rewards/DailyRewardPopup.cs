@@ -189,14 +189,19 @@ public sealed class DailyRewardPopup : BaseUIController
 
     void AnimateFrames()
     {
-        _framePositions ??= new Vector2[frames.Length];
+        if (_framePositions is null)
+        {
+            // The laid-out spots, taken once: later shows start from displaced positions.
+            _framePositions = new Vector2[frames.Length];
+            for (int i = 0; i < frames.Length; i++)
+                if (frames[i] is { rectTransform: { } r }) _framePositions[i] = r.anchoredPosition;
+        }
         for (int i = 0; i < frames.Length; i++)
         {
             var f = frames[i];
             if (f == null || f.rectTransform == null) continue;
             var rt = f.rectTransform;
             Tweens.Kill(rt);
-            if (_framePositions[i] == default) _framePositions[i] = rt.anchoredPosition;
             var end = _framePositions[i];
             float delay = frameDelay + i * frameInterval;
             var group = f.canvasGroup;

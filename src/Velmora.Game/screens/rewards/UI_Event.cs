@@ -331,7 +331,8 @@ public sealed class UI_Event : UI_BasicMonitor
         var helper = UI_scrollViewHelper;
         if (helper == null || !helper.built) return;
         // Keep the highlighted row in view: the list scrolls by whole rows from the top.
-        int visible = Math.Max(1, helper.visibleRows);
+        // Whole rows that fit in the view (the helper's own count includes a partly shown one).
+        int visible = Math.Max(1, (int)MathF.Floor(helper.viewSize.Y / helper.itemHeight + 0.01f));
         int maxTop = Math.Max(0, list.Count - visible);
         int top = _top;
         if (_cursor < top) top = _cursor;
