@@ -29,6 +29,7 @@ public static class GameSetup
             Templates.Register(UI.ASSET_PATH + UI.ROOT_3D_NAME, static () => UIScreenBuilder.NewRoot(UI.ROOT_3D_NAME, 0));
             Templates.Register(UI_Initialize.ASSET, UI_Initialize.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_LobbyPlaceholder), UI_LobbyPlaceholder.BuildTemplate);
+            Templates.Register(UI.ASSET_PATH + nameof(UI_Top), UI_Top.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_Curtain), UI_Curtain.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_Loading), UI_Loading.BuildTemplate);
             SceneRegistry.Register(FirstScene, BuildBootstrap);
