@@ -25,6 +25,17 @@ internal sealed class LobbyWorld : IDisposable
 
     public ZuroManager Alone() => Manager.Alone();
 
+    /// <summary>The lobby scene, woken and past its first frame.</summary>
+    public UI_Lobby OpenLobby()
+    {
+        Data.Load();
+        Host.LoadScene(GameSetup.LobbyScene);
+        Host.Step();
+        Host.Step();
+        // The stack holds it even while it hides behind another screen.
+        return UI.stack.OfType<UI_Lobby>().FirstOrDefault() ?? throw new Xunit.Sdk.XunitException("no lobby screen: " + string.Join(" | ", Host.Log.Select(e => e.Message)));
+    }
+
     /// <summary>Clicks of one screen, as (position, button) pairs in order.</summary>
     public List<(string, string)> Clicks()
         => Analytics.Events.Where(e => e.Name == "click_button").Select(e => (e.Params.GetValueOrDefault("position", ""), e.Params.GetValueOrDefault("button_name", ""))).ToList();
@@ -39,8 +50,18 @@ internal sealed class LobbyWorld : IDisposable
         return n;
     }
 
+    /// <summary>Presses a key for one frame.</summary>
+    public void Press(KeyCode key)
+    {
+        InputState.Current.SetKey(key, true);
+        Host.Step();
+        InputState.Current.SetKey(key, false);
+        Host.Step();
+    }
+
     public void Dispose()
     {
+        UI_Lobby.ui_RaceLoad = false;
         Manager.Dispose();
     }
 }
