@@ -30,8 +30,10 @@ public static class GameSetup
             Templates.Register(UI_Initialize.ASSET, UI_Initialize.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_Lobby), UI_Lobby.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_Top), UI_Top.BuildTemplate);
+            PopupSeams.RegisterTemplates();
             Templates.Register(UI.ASSET_PATH + nameof(UI_Curtain), UI_Curtain.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_Loading), UI_Loading.BuildTemplate);
+            SettingsScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, Game.LobbyScene.Build);
@@ -56,13 +58,15 @@ public static class GameSetup
         pre.gameData = EasyDataAsset<GameData>.LoadAsset(GameData.ASSET_PATH);
         // Work queued by other threads runs from the first frame on.
         RunOnGameThread.instance?.Alive();
-        // The settings' languages are the profile's language records.
+        // The settings' languages are the profile's language records; they switch the string table.
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
+        PopupSeams.Install();
     }
 
     static void BuildInitialize(Scene scene)
     {
         ZuroManager.BuildInScene();
+        ServicesSetup.BuildInScene();
         AddCamera(UIColors.FromBytes(8, 10, 22));
         var start = PlaceScreen<UI_Initialize>();
         if (start != null) start.nextLoadLevelName = LobbyScene;

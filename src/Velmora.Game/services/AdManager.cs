@@ -4,42 +4,28 @@ using Velmora.Game.Analytics;
 
 namespace Velmora.Game;
 
-/// <summary>An advertising network: start, load and show interstitial and rewarded ads.</summary>
-public interface IAdNetwork
-{
-    /// <summary>Starts the network; it calls back once it can load ads (or never).</summary>
-    void Initialize(Action onInitialized);
-
-    bool IsInterstitialReady();
-    bool IsRewardedReady();
-    void LoadInterstitial();
-    void LoadRewarded();
-
-    /// <summary>Puts the ad on screen; the network then reports through the manager's callbacks.</summary>
-    void ShowInterstitial();
-    void ShowRewarded();
-}
-
-/// <summary>The desktop has no advertising: the network never starts and no ad is ever ready.</summary>
-public sealed class NoAdNetwork : IAdNetwork
-{
-    public void Initialize(Action onInitialized) { }
-    public bool IsInterstitialReady() => false;
-    public bool IsRewardedReady() => false;
-    public void LoadInterstitial() { }
-    public void LoadRewarded() { }
-    public void ShowInterstitial() { }
-    public void ShowRewarded() { }
-}
-
 /// <summary>
 /// The gateway to advertising: interstitials at named moments with the game's pacing rules, and
-/// rewarded ads whose reward runs only when watched to the end. On the desktop no ad is ever
-/// ready, so an interstitial request calls its close action at once.
+/// rewarded ads whose reward runs only when watched to the end. Failed loads are retried with a
+/// growing wait, the game is silent while an ad is on screen, and every step is reported. On the
+/// desktop no ad is ever ready, so an interstitial request calls its close action at once and a
+/// rewarded request never grants.
 /// </summary>
 public sealed class AdManager : ManagedSingleton<AdManager>
 {
-    const float REWARD_GRANT_DELAY = 0.25f;
+    public const float REWARD_GRANT_DELAY = 0.25f;
+
+    /// <summary>Back-off of failed loads: 2^min(6, failures) seconds.</summary>
+    public const int MAX_RETRY_EXPONENT = 6;
+
+    public const string FORMAT_INTER = "inter";
+    public const string FORMAT_REWARD = "reward_ads";
+    public const string TRACK_PLATFORM = "applovin";
+    public const string NOT_READY = "ad_not_ready";
+    public const string NO_ADS_MESSAGE = "No Ads Available";
+
+    public const string TROAS_CACHE_KEY = "TaichiTroasCache";
+    public const string TOTAL_REVENUE_KEY = "Total_Revenue";
 
     sealed class Shared
     {
@@ -47,6 +33,7 @@ public sealed class AdManager : ManagedSingleton<AdManager>
         public string? interstitialPlacement, rewardedPlacement;
         public IAdNetwork network = new NoAdNetwork();
         public Action<string>? showMessage;
+        public Action<AdRevenueRecord>? trackAdRevenue;
     }
 
     static readonly RunLocal<Shared> s_shared = new(() => new Shared());
@@ -54,16 +41,23 @@ public sealed class AdManager : ManagedSingleton<AdManager>
     /// <summary>The network of this run; the desktop's has no ads.</summary>
     public static IAdNetwork network { get => s_shared.Value.network; set => s_shared.Value.network = value ?? new NoAdNetwork(); }
 
-    /// <summary>Shows a short system message (the central manager installs its toast).</summary>
+    /// <summary>Shows a short system message (the central manager installs its toast); none logs it.</summary>
     public static Action<string>? showMessage { get => s_shared.Value.showMessage; set => s_shared.Value.showMessage = value; }
 
+    /// <summary>The attribution service's ad-revenue tracking; none installed sends nothing.</summary>
+    public static Action<AdRevenueRecord>? trackAdRevenue { get => s_shared.Value.trackAdRevenue; set => s_shared.Value.trackAdRevenue = value; }
+
+    public static Action? onInterstitialClosed => s_shared.Value.onInterstitialClosed;
+    public static Action? onInterstitialShown => s_shared.Value.onInterstitialShown;
+    public static Action? onInterstitialFailed => s_shared.Value.onInterstitialFailed;
+    public static Action? onRewardEarned => s_shared.Value.onRewardEarned;
     public static string? interstitialPlacement => s_shared.Value.interstitialPlacement;
     public static string? rewardedPlacement => s_shared.Value.rewardedPlacement;
 
     /// <summary>The interstitial interval has elapsed.</summary>
     [NonSerialized] public bool doneAdsInterval = true;
 
-    /// <summary>When false, rewarded requests are granted without an ad.</summary>
+    /// <summary>When false, rewarded requests are granted without an ad (developer builds).</summary>
     [NonSerialized] public bool adsEnable = true;
 
     [NonSerialized] public bool bannerVisible;
@@ -71,29 +65,55 @@ public sealed class AdManager : ManagedSingleton<AdManager>
     [NonSerialized] public int interstitialRetryAttempt;
     [NonSerialized] public int rewardedRetryAttempt;
 
+    /// <summary>The second network's names, under which its revenue is reported.</summary>
+    [NonSerialized] public string[] admobNetworkNames = ["Google AdMob", "Google AdMob Native", "AdMob Native", "AdMob"];
+
     /// <summary>An ad was put on screen: the next return to the foreground shows no interstitial.</summary>
     [NonSerialized] public bool skipNextResumeAd;
 
+    /// <summary>A rewarded ad is on screen and its impression has not been reported yet.</summary>
     [NonSerialized] public bool rewardedShowPending;
+
     [NonSerialized] Coroutine? intervalRoutine;
+    [NonSerialized] Action? _loadInterstitial, _loadRewarded;
+
+    static readonly Action s_countForceAd = static () => BoringData.Instance.CountForceAd();
+    static readonly Action s_countRewardAd = static () => BoringData.Instance.CountRewardAd();
+
+    // The milestone counters are kept off the network's callback, on the next frame.
+    static void QueueNextFrame(Action action)
+    {
+        RunOnGameThread.instance?.Alive();
+        RunOnGameThread.Run(action);
+    }
 
     static bool advertisingRemoved => GameData.instance.removeAdvertise;
+
+    static string interstitialUnit => AdSettings.instance.interstitialAdUnitId;
+    static string rewardedUnit => AdSettings.instance.rewardedAdUnitId;
 
     // The game is silent while an ad is on screen.
     static void SetAdVolume(float volume) => AudioListener.volume = volume;
 
-    /// <summary>Starts the network and the first interstitial interval.</summary>
+    /// <summary>Starts the network and the first interstitial interval (the consent step calls it once).</summary>
     public void Init()
     {
-        network.Initialize(OnNetworkInitialized);
+        var settings = AdSettings.instance;
+        if (!settings.hasSdkKey) Debug.Log("[AdManager] no SDK key in the settings: advertising stays off");
+        network.Initialize(settings.sdkKey, OnNetworkInitialized);
+        // Not kept in intervalRoutine: a later restart of the interval does not stop this one.
         StartCoroutine(IntervalWait());
     }
 
     void OnNetworkInitialized()
     {
-        isInitialized = true;
+        var n = network;
+        n.SetHasUserConsent(true);
+        n.RegisterInterstitialCallbacks(this);
         LoadInterstitial();
+        n.RegisterRewardedCallbacks(this);
         LoadRewardedAd();
+        isInitialized = true;
     }
 
     IEnumerator IntervalWait()
@@ -113,17 +133,20 @@ public sealed class AdManager : ManagedSingleton<AdManager>
 
     public void LoadInterstitial()
     {
-        if (advertisingRemoved || !isInitialized || network.IsInterstitialReady()) return;
-        network.LoadInterstitial();
-        Track(Feature_AD_TRACK.ACTION_NAME.request, "inter", null, null);
+        if (advertisingRemoved || !network.IsInitialized() || network.IsInterstitialReady(interstitialUnit)) return;
+        network.LoadInterstitial(interstitialUnit);
+        Track(Feature_AD_TRACK.ACTION_NAME.request, FORMAT_INTER);
     }
 
     public void LoadRewardedAd()
     {
-        if (!isInitialized) return;
-        network.LoadRewarded();
-        Track(Feature_AD_TRACK.ACTION_NAME.request, "reward_ads", null, null);
+        if (!network.IsInitialized()) return;
+        network.LoadRewarded(rewardedUnit);
+        Track(Feature_AD_TRACK.ACTION_NAME.request, FORMAT_REWARD);
     }
+
+    /// <summary>The wait before the next load after <paramref name="failures"/> failures in a row: 2, 4, .. 64, then 64.</summary>
+    public static float RetryDelay(int failures) => 1 << Math.Clamp(failures, 0, MAX_RETRY_EXPONENT);
 
     /// <summary>
     /// An interstitial at a named moment. <paramref name="onClose"/> runs exactly once: at once when
@@ -145,19 +168,19 @@ public sealed class AdManager : ManagedSingleton<AdManager>
             onClose?.Invoke();
             return;
         }
-        if (network.IsInterstitialReady())
+        if (network.IsInterstitialReady(interstitialUnit))
         {
             skipNextResumeAd = true;
             doneAdsInterval = false;
             s.onInterstitialClosed = onClose;
             s.onInterstitialShown = onShown;
             s.onInterstitialFailed = onFail;
-            network.ShowInterstitial();
+            network.ShowInterstitial(interstitialUnit);
             return;
         }
         onFail?.Invoke();
         onClose?.Invoke();
-        Track(Feature_AD_TRACK.ACTION_NAME.show_fail, "inter", placement, "ad_not_ready");
+        Track(Feature_AD_TRACK.ACTION_NAME.show_fail, FORMAT_INTER, placement, NOT_READY);
     }
 
     /// <summary>A rewarded ad; <paramref name="onReward"/> runs only when the reward was earned.</summary>
@@ -172,19 +195,18 @@ public sealed class AdManager : ManagedSingleton<AdManager>
             return;
         }
         s.rewardedPlacement = placement;
-        if (network.IsRewardedReady())
+        if (network.IsRewardedReady(rewardedUnit))
         {
             skipNextResumeAd = true;
             rewardedShowPending = true;
             s.onRewardEarned = onReward;
-            network.ShowRewarded();
+            network.ShowRewarded(rewardedUnit);
             return;
         }
-        Track(Feature_AD_TRACK.ACTION_NAME.show_fail, "reward_ads", placement, "ad_not_ready");
+        Track(Feature_AD_TRACK.ACTION_NAME.show_fail, FORMAT_REWARD, placement, NOT_READY);
         onFail?.Invoke();
-        var message = showMessage;
-        if (message is null) Debug.Log("[AdManager] No Ads Available");
-        else message("No Ads Available");
+        if (showMessage is { } message) message(NO_ADS_MESSAGE);
+        else Debug.Log("[AdManager] " + NO_ADS_MESSAGE);
     }
 
     IEnumerator GrantReward()
@@ -196,9 +218,23 @@ public sealed class AdManager : ManagedSingleton<AdManager>
         reward?.Invoke();
     }
 
-    // ---- callbacks of the network ----
+    // ---- interstitial callbacks of the network ----
 
-    public void OnInterstitialDisplayed()
+    public void OnInterstitialLoaded(AdInfo info)
+    {
+        interstitialRetryAttempt = 0;
+        Track(Feature_AD_TRACK.ACTION_NAME.load, FORMAT_INTER, source: info.networkName, unit: info.adUnitIdentifier);
+    }
+
+    public void OnInterstitialLoadFailed(string adUnitId, AdError error)
+    {
+        interstitialRetryAttempt++;
+        // Game time: the retry waits while the game is paused.
+        Invoke(_loadInterstitial ??= LoadInterstitial, RetryDelay(interstitialRetryAttempt));
+        Track(Feature_AD_TRACK.ACTION_NAME.load_fail, FORMAT_INTER, networkError: error.message, mediationError: error.mediatedNetworkErrorMessage);
+    }
+
+    public void OnInterstitialDisplayed(AdInfo info)
     {
         SetAdVolume(0f);
         var s = s_shared.Value;
@@ -207,7 +243,7 @@ public sealed class AdManager : ManagedSingleton<AdManager>
         shown?.Invoke();
     }
 
-    public void OnInterstitialHidden()
+    public void OnInterstitialHidden(AdInfo info)
     {
         SetAdVolume(1f);
         SetAdsInterval();
@@ -218,7 +254,7 @@ public sealed class AdManager : ManagedSingleton<AdManager>
         closed?.Invoke();
     }
 
-    public void OnInterstitialDisplayFailed(string error)
+    public void OnInterstitialDisplayFailed(AdInfo info, AdError error)
     {
         var s = s_shared.Value;
         var failed = s.onInterstitialFailed;
@@ -229,20 +265,126 @@ public sealed class AdManager : ManagedSingleton<AdManager>
         closed?.Invoke();
         SetAdsInterval();
         LoadInterstitial();
-        Track(Feature_AD_TRACK.ACTION_NAME.show_fail, "inter", s.interstitialPlacement, error);
+        Track(Feature_AD_TRACK.ACTION_NAME.show_fail, FORMAT_INTER, s.interstitialPlacement, error.message,
+            info.networkName, info.adUnitIdentifier, error.mediatedNetworkErrorMessage);
     }
 
-    public void OnRewardReceived()
+    public void OnInterstitialClicked(AdInfo info)
+        => Track(Feature_AD_TRACK.ACTION_NAME.click, FORMAT_INTER, interstitialPlacement, source: info.networkName, unit: info.adUnitIdentifier);
+
+    public void OnInterstitialRevenuePaid(AdInfo? info)
+    {
+        QueueNextFrame(s_countForceAd);
+        ReportAdRevenue(info);
+        Track(Feature_AD_TRACK.ACTION_NAME.show, FORMAT_INTER, interstitialPlacement, source: info?.networkName, unit: info?.adUnitIdentifier);
+    }
+
+    // ---- rewarded callbacks of the network ----
+
+    public void OnRewardedLoaded(AdInfo info)
+    {
+        rewardedRetryAttempt = 0;
+        Track(Feature_AD_TRACK.ACTION_NAME.load, FORMAT_REWARD, source: info.networkName, unit: info.adUnitIdentifier);
+    }
+
+    public void OnRewardedLoadFailed(string adUnitId, AdError error)
+    {
+        rewardedRetryAttempt++;
+        Invoke(_loadRewarded ??= LoadRewardedAd, RetryDelay(rewardedRetryAttempt));
+        Track(Feature_AD_TRACK.ACTION_NAME.load_fail, FORMAT_REWARD, networkError: error.message, mediationError: error.mediatedNetworkErrorMessage);
+    }
+
+    public void OnRewardedDisplayed(AdInfo info) => SetAdVolume(0f);
+
+    /// <summary>Watched to the end: the reward runs shortly after (the network's label and amount do not matter).</summary>
+    public void OnRewardReceived(AdInfo info)
     {
         StartCoroutine(GrantReward());
         SetAdsInterval();
     }
 
-    public void OnRewardedHidden()
+    /// <summary>Closed: a reward not earned by now is not granted.</summary>
+    public void OnRewardedHidden(AdInfo info)
     {
         SetAdVolume(1f);
         LoadRewardedAd();
     }
+
+    public void OnRewardedDisplayFailed(AdInfo info, AdError error)
+    {
+        LoadRewardedAd();
+        SetAdVolume(1f);
+        Track(Feature_AD_TRACK.ACTION_NAME.show_fail, FORMAT_REWARD, rewardedPlacement, error.message,
+            info.networkName, info.adUnitIdentifier, error.mediatedNetworkErrorMessage);
+    }
+
+    public void OnRewardedClicked(AdInfo info)
+        => Track(Feature_AD_TRACK.ACTION_NAME.click, FORMAT_REWARD, rewardedPlacement, source: info.networkName, unit: info.adUnitIdentifier);
+
+    public void OnRewardedRevenuePaid(AdInfo? info)
+    {
+        QueueNextFrame(s_countRewardAd);
+        ReportAdRevenue(info);
+        if (rewardedShowPending)
+        {
+            rewardedShowPending = false;
+            Track(Feature_AD_TRACK.ACTION_NAME.show, FORMAT_REWARD, rewardedPlacement, source: info?.networkName, unit: info?.adUnitIdentifier);
+        }
+    }
+
+    /// <summary>
+    /// Revenue of one impression of either format: the threshold event once the accumulated revenue
+    /// reaches <see cref="RemoteConfigControl.taichi_Threshold"/>, the running total, the impression
+    /// events and the attribution report.
+    /// </summary>
+    public void ReportAdRevenue(AdInfo? info)
+    {
+        if (info is null) return;
+        double revenue = double.IsFinite(info.revenue) ? info.revenue : 0d;
+        float cached = PlatformPrefs.GetFloat(TROAS_CACHE_KEY, 0f) + (float)revenue;
+        if (RemoteConfigControl.taichi_Threshold <= cached)
+        {
+            TrackerController.SendDirect("ad_revenue_with_threshold", [new("currency", "usd"), new("value", (double)cached)]);
+            cached = 0f;
+        }
+        PlatformPrefs.SetFloat(TROAS_CACHE_KEY, cached);
+        PlatformPrefs.SetFloat(TOTAL_REVENUE_KEY, PlatformPrefs.GetFloat(TOTAL_REVENUE_KEY, 0f) + (float)revenue);
+        PlatformPrefs.Save();
+
+        KeyValuePair<string, object>[] parameters =
+        [
+            new("ad_platform", "Applovin"),
+            new("ad_unit", info.adUnitIdentifier ?? ""),
+            new("ad_format", info.adFormat ?? ""),
+            new("ad_network", info.networkName ?? ""),
+            new("currency", "usd"),
+            new("value", revenue),
+        ];
+        TrackerController.SendDirect("paid_ad_impression", parameters);
+        if (!IsAdmobNetwork(info.networkName) || RemoteConfigControl.IdsAdmobBidding.Contains(info.networkPlacement))
+        {
+            TrackerController.SendDirect("ad_impression", parameters);
+            Debug.Log("ad_impression: Non Admob");
+        }
+        else
+        {
+            Debug.Log("ad_impression: Admob");
+        }
+
+        if (trackAdRevenue is { } attribution)
+        {
+            try
+            {
+                attribution(new AdRevenueRecord("applovin_max_sdk", revenue, "USD", info.networkName ?? "", info.adUnitIdentifier ?? "", info.placement ?? ""));
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    bool IsAdmobNetwork(string? name) => name is not null && Array.IndexOf(admobNetworkNames, name) >= 0;
 
     /// <summary>Back in the foreground: an interstitial, unless the player is just back from an ad.</summary>
     public override void OnApplicationPause(bool paused)
@@ -256,6 +398,7 @@ public sealed class AdManager : ManagedSingleton<AdManager>
         ShowInterstitialAd(null, "return_game");
     }
 
+    /// <summary>Keeps the requested banner visibility once the network is up; no banner is drawn.</summary>
     public void SetBannerVisibility(bool visible)
     {
         if (!isInitialized) return;
@@ -271,14 +414,18 @@ public sealed class AdManager : ManagedSingleton<AdManager>
 
     public bool CheckInternet() => InternetConnectionManager.IsNetworkReachable();
 
-    static void Track(Feature_AD_TRACK.ACTION_NAME action, string format, string? placement, string? networkError)
+    static void Track(Feature_AD_TRACK.ACTION_NAME action, string format, string? placement = null, string? networkError = null,
+        string? source = null, string? unit = null, string? mediationError = null)
         => TrackerShortcuts.TrackEvent(new Feature_AD_TRACK
         {
-            action_name = action,
-            ad_format = format,
-            ad_platform = "applovin",
-            placement = placement,
             network_error_info = networkError,
+            placement = placement,
             status_internet = InternetConnectionManager.IsNetworkReachable() ? "1" : "0",
+            ad_source = source,
+            ad_unit_name = unit,
+            mediation_error_info = mediationError,
+            ad_format = format,
+            ad_platform = TRACK_PLATFORM,
+            action_name = action,
         });
 }

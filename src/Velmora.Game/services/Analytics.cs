@@ -110,6 +110,80 @@ namespace Velmora.Game.Analytics
         public ACTION_NAME action_name { get; set; }
     }
 
+    public struct Feature_UNLOCK_ITEM
+    {
+        public enum EVENT_NAME { unlock_item }
+        public enum UNLOCK_TYPE { NONE, _watch_ads, _cash, _daily_reward }
+
+        public EVENT_NAME eventName { get; set; }
+        public string? item_type { get; set; }
+        public string? item_id { get; set; }
+        public UNLOCK_TYPE unlock_type { get; set; }
+        public string? level { get; set; }
+        public string? cost { get; set; }
+    }
+
+    public struct Feature_SELECT_ITEM
+    {
+        public enum EVENT_NAME { select_item }
+
+        public EVENT_NAME eventName { get; set; }
+        public string? item_type { get; set; }
+        public string? item_id { get; set; }
+        public string? level { get; set; }
+    }
+
+    public struct Feature_AD_STATUS
+    {
+        public enum EVENT_NAME { ad_status }
+        public enum ACTION_NAME { NONE, _ads_reward, _force_ads }
+        public enum STATUS_RESULT { NONE, _succeed, _fail }
+        public enum STATUS_INTERNET { NONE, _yes, _no }
+
+        public EVENT_NAME eventName { get; set; }
+        public ACTION_NAME action_name { get; set; }
+        public string? status_Ad_position { get; set; }
+        public STATUS_RESULT status_result { get; set; }
+        public STATUS_INTERNET status_internet { get; set; }
+    }
+
+    public struct Feature_SESSION_START
+    {
+        public enum EVENT_NAME { session_start }
+
+        public EVENT_NAME eventName { get; set; }
+    }
+
+    public struct Feature_APP_REMOVE
+    {
+        public enum EVENT_NAME { app_remove }
+
+        public EVENT_NAME eventName { get; set; }
+    }
+
+    public struct Feature_POPUP
+    {
+        public enum EVENT_NAME { popup }
+
+        public EVENT_NAME eventName { get; set; }
+    }
+
+    /// <summary>Kinds of shop items in the item events, sent by name.</summary>
+    public enum ShopItemType
+    {
+        moto = 0,
+        helmet = 1,
+        suit = 2,
+    }
+
+    /// <summary>How an item was unlocked, sent by name.</summary>
+    public enum ItemUnlockType
+    {
+        watch_ads = 0,
+        cash = 1,
+        daily_reward = 2,
+    }
+
     /// <summary>Where analytics events go: the desktop appends them to a file.</summary>
     public interface IAnalyticsBackend
     {
@@ -224,6 +298,7 @@ namespace Velmora.Game.Analytics
 
         bool _startRemoteConfig;
 
+
         void OnDependencies(bool available, string status)
         {
             if (!available)
@@ -249,9 +324,11 @@ namespace Velmora.Game.Analytics
         {
             if (!firebaseIsReady) return;
             int n = 0;
+            // Boxed once: reading each property of the struct would copy it every time.
+            object boxed = record;
             foreach (var p in PropertiesOf(typeof(T)))
             {
-                object? value = p.GetValue(record);
+                object? value = p.GetValue(boxed);
                 if (value is null) continue;
                 string text = value is Enum e ? e.ToString() : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
                 if (text == NONE || n >= MAX_PROPERTIES) continue;
@@ -272,8 +349,27 @@ namespace Velmora.Game.Analytics
             backend.SetUserProperty(record.kind.ToString(), record.value ?? "");
         }
 
+        /// <summary>
+        /// An event straight to the back end with its own parameters (texts or numbers), also before
+        /// the back end reported itself ready: the item and ad-revenue events go this way.
+        /// </summary>
+        public static void SendDirect(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+        {
+            try
+            {
+                    backend.LogEvent(name, parameters);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+
         /// <summary>An event with no parameters, without the readiness check.</summary>
-        public void LogEventML(string name) => backend.LogEvent(name, []);
+        public void LogEventML(string name)
+        {
+            backend.LogEvent(name, []);
+        }
 
         static PropertyInfo[] PropertiesOf(Type type)
         {
@@ -343,7 +439,7 @@ namespace Velmora.Game
     /// <summary>The analytics calls of the screens and the race.</summary>
     public static class AnalyticsLogger
     {
-        /// <summary>The kind of the race being played; the race set-up installs it. Unset reads as a campaign race.</summary>
+        /// <summary>The kind of the race being played; unset reads the race set-up's.</summary>
         public static Func<RaceType>? currentRaceType;
 
         /// <summary>The knockout's current round (from 1) and level; the tournament data installs it.</summary>
@@ -366,6 +462,36 @@ namespace Velmora.Game
         public static void LogLoadingScreen(Feature_LOADING_SCREEN.ACTION_NAME action, float seconds)
             => TrackerShortcuts.TrackEvent(new Feature_LOADING_SCREEN { action_name = action, duration = seconds.ToString("0.00", CultureInfo.InvariantCulture) });
 
+        /// <summary>The race intro's camera show begins or ends.</summary>
+        public static void LogLevelStatus(bool isStart, int level)
+            => TrackerShortcuts.TrackEvent(new Feature_LEVEL_STATUS
+            {
+                level = unlocked,
+                action_name = isStart ? Feature_LEVEL_STATUS.ACTION_NAME._cutscrene_start : Feature_LEVEL_STATUS.ACTION_NAME._cutscrene_end,
+                item_id = bikeId,
+                level_map = Text(level),
+            });
+
+        /// <summary>An item bought or won: the direct event "unlock_item".</summary>
+        public static void LogShopItem(ShopItemType itemType, int itemId, ItemUnlockType unlockType, int cost)
+            => TrackerController.SendDirect("unlock_item",
+            [
+                new("item_type", itemType.ToString()),
+                new("item_id", Text(itemId)),
+                new("level", unlocked),
+                new("unlock_type", unlockType.ToString()),
+                new("cost", Text(cost)),
+            ]);
+
+        /// <summary>An owned item put on: the direct event "select_item".</summary>
+        public static void LogSelectItem(ShopItemType itemType, int itemId)
+            => TrackerController.SendDirect("select_item",
+            [
+                new("item_type", itemType.ToString()),
+                new("item_id", Text(itemId)),
+                new("level", unlocked),
+            ]);
+
         public static void LogCash(Feature_CASH.TYPE type, int amount, string position)
             => TrackerShortcuts.TrackEvent(new Feature_CASH { type = type, position = position, level = unlocked, cost = Text(amount) });
 
@@ -384,7 +510,7 @@ namespace Velmora.Game
         public static void LogLevelResult(string modeCampaign, int levelMap, int itemId, int position, float duration, int crashCount,
             Feature_LEVEL_STATUS.ACTION_NAME action, Feature_LEVEL_STATUS.RESULT result, string mode, int speed)
         {
-            if (currentRaceType?.Invoke() == RaceType.Tournament) return;
+            if ((currentRaceType?.Invoke() ?? GamePlaying.instance.raceType) == RaceType.Tournament) return;
             TrackerShortcuts.TrackEvent(new Feature_LEVEL_STATUS
             {
                 position = Text(position),

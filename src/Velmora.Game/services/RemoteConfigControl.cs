@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Velmora.Engine;
 
 namespace Velmora.Game;
 
-/// <summary>What a remote-configuration service answers to a fetch.</summary>
+/// <summary>The last fetch's status as the service reports it.</summary>
 public enum RemoteFetchStatus
 {
     Success,
@@ -14,17 +15,87 @@ public enum RemoteFetchStatus
     Pending,
 }
 
-/// <summary>A remote-configuration service: a fetch that ends with a status and, on success, the fetched values by key.</summary>
-public interface IRemoteConfigService
+/// <summary>How the fetch task itself ended; it only chooses the first log line.</summary>
+public enum RemoteFetchTask
 {
-    void Fetch(IReadOnlyDictionary<string, object> defaults, Action<RemoteFetchStatus, IReadOnlyDictionary<string, object>?> onDone);
+    Completed,
+    Faulted,
+    Canceled,
 }
 
-/// <summary>The desktop has no remote service: every fetch succeeds with the built-in defaults.</summary>
-public sealed class DefaultsOnlyRemoteConfig : IRemoteConfigService
+/// <summary>A fetch's answer: the task's end, the status, on success the values by key, and the service's times.</summary>
+public sealed record RemoteFetchResult(
+    RemoteFetchTask task,
+    RemoteFetchStatus status,
+    IReadOnlyDictionary<string, object>? values,
+    DateTime fetchTime,
+    DateTime throttledEndTime);
+
+/// <summary>A remote-configuration service: a fetch that answers once, on the game thread.</summary>
+public interface IRemoteConfigService
 {
-    public void Fetch(IReadOnlyDictionary<string, object> defaults, Action<RemoteFetchStatus, IReadOnlyDictionary<string, object>?> onDone)
-        => onDone(RemoteFetchStatus.Success, defaults);
+    void Fetch(IReadOnlyDictionary<string, object> defaults, Action<RemoteFetchResult> onDone);
+}
+
+/// <summary>
+/// The desktop's service: the built-in defaults, overridden by an optional JSON object in
+/// "remote-config.json" in the data folder. A value of the wrong kind and a key the game does not
+/// know are logged and ignored; a file that does not read is a failed fetch, so the cached values
+/// of earlier runs stay in force.
+/// </summary>
+public sealed class LocalFileRemoteConfig : IRemoteConfigService
+{
+    public const string FILE_NAME = "remote-config.json";
+    const int MAX_FILE_BYTES = 64 * 1024;
+
+    public static string FilePath => Path.Combine(Application.persistentDataPath, FILE_NAME);
+
+    public void Fetch(IReadOnlyDictionary<string, object> defaults, Action<RemoteFetchResult> onDone)
+    {
+        var now = DateTime.Now;
+        var values = new Dictionary<string, object>(defaults, StringComparer.Ordinal);
+        string path = FilePath;
+        if (!File.Exists(path))
+        {
+            onDone(new RemoteFetchResult(RemoteFetchTask.Completed, RemoteFetchStatus.Success, values, now, now));
+            return;
+        }
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > MAX_FILE_BYTES) throw new InvalidDataException($"larger than {MAX_FILE_BYTES} bytes");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!defaults.TryGetValue(p.Name, out var builtIn))
+                {
+                    Debug.LogWarning($"[RemoteConfig] {FILE_NAME}: unknown key \"{p.Name}\" ignored");
+                    continue;
+                }
+                object? value = builtIn is string
+                    ? (p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null)
+                    : (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out double d) && double.IsFinite(d) ? d : null);
+                if (value is null)
+                {
+                    Debug.LogWarning($"[RemoteConfig] {FILE_NAME}: \"{p.Name}\" should be {(builtIn is string ? "a text" : "a number")}; the built-in value stays");
+                    continue;
+                }
+                values[p.Name] = value;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        {
+            Debug.LogWarning($"[RemoteConfig] {FILE_NAME} does not read ({e.Message}); the cached values are used");
+            onDone(new RemoteFetchResult(RemoteFetchTask.Faulted, RemoteFetchStatus.Error, null, now, now));
+            return;
+        }
+        onDone(new RemoteFetchResult(RemoteFetchTask.Completed, RemoteFetchStatus.Success, values, now, now));
+    }
 }
 
 /// <summary>
@@ -55,7 +126,7 @@ public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
         public int inter_crash_max = -1;
         public readonly List<int> rateLevels = new();
         public readonly List<string> IdsAdmobBidding = new();
-        public IRemoteConfigService service = new DefaultsOnlyRemoteConfig();
+        public IRemoteConfigService service = new LocalFileRemoteConfig();
     }
 
     static readonly RunLocal<Values> s_values = new(() => new Values());
@@ -90,8 +161,8 @@ public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
     /// <summary>Parsed from <see cref="id_Admob_Bidding"/>; empty until the first parse.</summary>
     public static List<string> IdsAdmobBidding => V.IdsAdmobBidding;
 
-    /// <summary>The service behind the fetch; the desktop's answers with the built-in defaults.</summary>
-    public static IRemoteConfigService service { get => V.service; set => V.service = value ?? new DefaultsOnlyRemoteConfig(); }
+    /// <summary>The service behind the fetch; the desktop's reads the defaults and the data folder's override file.</summary>
+    public static IRemoteConfigService service { get => V.service; set => V.service = value ?? new LocalFileRemoteConfig(); }
 
     /// <summary>Run at the end of every fetch completion.</summary>
     [NonSerialized] public Action? OnFetchDone;
@@ -102,6 +173,7 @@ public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
     /// <summary>Registers the built-in defaults, then fetches.</summary>
     public void InitializeFirebase()
     {
+        // The defaults go with every fetch: the service answers them for keys it does not hold.
         Debug.Log("RemoteConfig configured and ready!");
         FetchDataAsync();
     }
@@ -127,17 +199,22 @@ public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
         ["inter_crash_max"] = -1,
     };
 
-    void OnFetchCompleted(RemoteFetchStatus status, IReadOnlyDictionary<string, object>? fetched)
+    void OnFetchCompleted(RemoteFetchResult result)
     {
-        switch (status)
+        switch (result.task)
+        {
+            case RemoteFetchTask.Canceled: Debug.Log("Fetch canceled."); break;
+            case RemoteFetchTask.Faulted: Debug.Log("Fetch encountered an error."); break;
+            default: Debug.Log("Fetch completed successfully!"); break;
+        }
+        switch (result.status)
         {
             case RemoteFetchStatus.Success:
-                Debug.Log("Fetch completed successfully!");
-                Debug.Log("Remote data loaded and ready (last fetch time " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture) + ").");
-                ApplyFetchedValues(fetched ?? Defaults());
+                Debug.Log(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", result.fetchTime));
+                ApplyFetchedValues(result.values ?? Defaults());
                 break;
             case RemoteFetchStatus.Throttled:
-                Debug.Log("Fetch throttled until " + DateTime.Now.ToString("u", CultureInfo.InvariantCulture));
+                Debug.Log("Fetch throttled until " + result.throttledEndTime.ToString(CultureInfo.InvariantCulture));
                 LoadCachedData();
                 break;
             case RemoteFetchStatus.Error:
@@ -158,8 +235,8 @@ public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
         taichi_Threshold = Float(values, "taichi_Threshold", taichi_Threshold);
         levelRateData = Text(values, "levelRateData", levelRateData);
         id_Admob_Bidding = Text(values, "id_Admob_Bidding", id_Admob_Bidding);
-        require_internet = (int)Float(values, "require_internet", require_internet);
-        level_require_internet = (int)Float(values, "level_require_internet", level_require_internet);
+        require_internet = Truncated(values, "require_internet", require_internet);
+        level_require_internet = Truncated(values, "level_require_internet", level_require_internet);
         ai_map_balance = Text(values, "ai_map_balance", ai_map_balance);
         respawn_immunitytime = Float(values, "respawn_immunitytime", respawn_immunitytime);
         inter_per_crash = Int(values, "inter_per_crash", inter_per_crash);
@@ -249,26 +326,51 @@ public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
         return sb.ToString();
     }
 
-    static int Int(IReadOnlyDictionary<string, object> values, string key, int fallback) => values.TryGetValue(key, out var v) ? v switch
+    // A value the game cannot use keeps the current one, with a line that says which key.
+    static int Int(IReadOnlyDictionary<string, object> values, string key, int fallback)
     {
-        int i => i,
-        long l => (int)Math.Clamp(l, int.MinValue, int.MaxValue),
-        float f when float.IsFinite(f) => (int)f,
-        double d when double.IsFinite(d) => (int)d,
-        string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) => p,
-        _ => fallback,
-    } : fallback;
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (TryNumber(v, out double d) && d == Math.Truncate(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+        return Bad(key, "a whole number", fallback);
+    }
 
-    static float Float(IReadOnlyDictionary<string, object> values, string key, float fallback) => values.TryGetValue(key, out var v) ? v switch
+    static int Truncated(IReadOnlyDictionary<string, object> values, string key, int fallback)
     {
-        float f when float.IsFinite(f) => f,
-        double d when double.IsFinite(d) => (float)d,
-        int i => i,
-        long l => l,
-        string s when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float p) && float.IsFinite(p) => p,
-        _ => fallback,
-    } : fallback;
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (TryNumber(v, out double d) && Math.Truncate(d) >= int.MinValue && Math.Truncate(d) <= int.MaxValue) return (int)Math.Truncate(d);
+        return Bad(key, "a number", fallback);
+    }
+
+    static float Float(IReadOnlyDictionary<string, object> values, string key, float fallback)
+    {
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (TryNumber(v, out double d) && float.IsFinite((float)d)) return (float)d;
+        return Bad(key, "a number", fallback);
+    }
 
     static string Text(IReadOnlyDictionary<string, object> values, string key, string fallback)
-        => values.TryGetValue(key, out var v) && v is not null ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? fallback : fallback;
+    {
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (v is string s) return s;
+        return Bad(key, "a text", fallback);
+    }
+
+    static bool TryNumber(object? v, out double d)
+    {
+        switch (v)
+        {
+            case int i: d = i; return true;
+            case long l: d = l; return true;
+            case float f: d = f; return double.IsFinite(d);
+            case double x: d = x; return double.IsFinite(d);
+            case string s when double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double p) && double.IsFinite(p): d = p; return true;
+            default: d = 0; return false;
+        }
+    }
+
+    static T Bad<T>(string key, string expected, T fallback)
+    {
+        Debug.LogWarning($"[RemoteConfig] \"{key}\" is not {expected}; it keeps {Convert.ToString(fallback, CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
 }

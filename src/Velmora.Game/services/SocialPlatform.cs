@@ -33,7 +33,7 @@ public static class SocialPlatform
     public static void Logout() { }
 
     /// <summary>Asks for scores; nothing answers.</summary>
-    public static void LoadScores(string leaderboardId, int topRows, int centeredRows, Action<bool, ulong, object?>? onLoaded) { }
+    public static void LoadScores(string leaderboardId, int topRows, int centeredRows, Action<bool, ulong, IReadOnlyDictionary<int, LeaderboardScore>?>? onLoaded) { }
 
     /// <summary>Reports a record; nothing answers.</summary>
     public static void ReportRecord(string leaderboardId, bool flag, Action<bool>? onDone) { }

@@ -5,8 +5,8 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The game's own interface sprites, drawn in code once per process: flat white shapes that
-/// screens tint ("White", "Frame", "Round", "Circle"), a vertical shade ("Shade", light at the
-/// top), a soft glow ("Glow"), a road in perspective ("Road") and speed streaks ("Streak").
+/// screens tint ("White", "Frame", "Round", "Circle"), an orange button face ("Frame - Round
+/// Rectangle Orange Gradient (128)"), a vertical shade ("Shade", light at the top), a soft glow ("Glow"), a road in perspective ("Road") and speed streaks ("Streak").
 /// </summary>
 public static class GameAtlas
 {
@@ -30,6 +30,8 @@ public static class GameAtlas
         b.AddRoundedFrame("Frame Outline", 48, 48, 14f, Color.clear, 3f, white);
         b.AddRoundedFrame("Round", 64, 64, 30f, white);
         b.AddCircle("Circle", 64, white);
+        // The highlighted button of popups and offers: orange, lighter at the top.
+        b.AddRoundedFrame("Frame - Round Rectangle Orange Gradient (128)", 128, 128, 30f, UIColors.FromBytes(255, 196, 40), 0f, null, UIColors.FromBytes(238, 120, 0));
         // Light at the top to a quarter at the bottom: tinted, it gives a sky-like background.
         b.Add("Shade", 8, 256, c => c.Shape(0, 0, 8, 256, static (_, _) => true, static (_, y) =>
         {

@@ -1,26 +1,8 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Game.Tests.Services;
 
 namespace Velmora.Game.Tests.Lobby;
-
-/// <summary>Stands in for an advert network whose rewarded adverts are always watched to the end.</summary>
-internal sealed class WatchedAdNetwork : IAdNetwork
-{
-    public int shown;
-    public void Initialize(Action onInitialized) => onInitialized();
-    public bool IsInterstitialReady() => false;
-    public bool IsRewardedReady() => true;
-    public void LoadInterstitial() { }
-    public void LoadRewarded() { }
-    public void ShowInterstitial() { }
-
-    public void ShowRewarded()
-    {
-        shown++;
-        AdManager.Instance.OnRewardReceived();
-        AdManager.Instance.OnRewardedHidden();
-    }
-}
 
 public class LobbyScreenTests
 {
@@ -185,12 +167,16 @@ public class LobbyScreenTests
         Assert.Equal(coins, data.coin.value);
         Assert.Equal(UI_Lobby.FREE_CASH_PLACEMENT, AdManager.rewardedPlacement);
 
-        var network = new WatchedAdNetwork();
+        // A network whose advert is watched to the end.
+        var network = new FakeAdNetwork { initialized = true, rewardedReady = true };
         AdManager.network = network;
         try
         {
             lobby.OnClickGetFreeReward();
-            Assert.Equal(1, network.shown);
+            Assert.Contains("show reward", network.calls);
+            var info = FakeAdNetwork.Info(format: "REWARD");
+            AdManager.Instance.OnRewardReceived(info);
+            AdManager.Instance.OnRewardedHidden(info);
             // The burst starts once the reward is granted; the coins land 1.8 s after it.
             Assert.True(world.Host.RunUntil(() => ZuroManager.Instance!.pendingCashCount == 1, 2f));
             world.Host.RunFrames((int)(1.5f / Time.fixedDeltaTime));
@@ -224,6 +210,24 @@ public class LobbyScreenTests
         Assert.Same(expected, GamePlaying.instance.realRaceData);
         Assert.Equal(expected.level - 1, ZuroManager.Instance!.currentTrackID);
         Assert.Empty(world.Host.Errors);
+    }
+
+    [Fact]
+    public void The_settings_button_hides_the_lobby_behind_the_settings_screen_until_it_closes()
+    {
+        using var world = new LobbyWorld();
+        GameSetting.instance.tutorial = UI_Lobby.TUTORIAL_LOBBY;
+        var lobby = world.OpenLobby();
+        lobby.settingsButton!.onClick.Invoke();
+        world.Host.Step();
+        var settings = Assert.IsType<UI_Setting>(UI.focus);
+        Assert.False(lobby.visible);
+        Assert.Contains(("lobby", "setting"), world.Clicks());
+        settings.Close();
+        world.Host.Step();
+        Assert.Same(lobby, UI.focus);
+        Assert.True(lobby.visible);
+        Assert.True(lobby.top!.gameObject.activeInHierarchy);
     }
 
     [Fact]

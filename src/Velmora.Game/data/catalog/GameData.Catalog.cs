@@ -289,8 +289,8 @@ public sealed class ProfileLanguageSettings : ILanguageSettings
 {
     readonly Func<GameData> _profile;
 
-    /// <summary>Switches the localisation table (font and language); until one is installed the switch is only logged.</summary>
-    public Action<GameData, string>? localization;
+    /// <summary>Switches the localisation table (font and language); without one the switch is only logged.</summary>
+    public Action<GameData, string>? localization = ApplyToTable;
 
     public ProfileLanguageSettings(Func<GameData>? profile = null) => _profile = profile ?? (static () => GameData.instance);
 
@@ -318,5 +318,12 @@ public sealed class ProfileLanguageSettings : ILanguageSettings
             return;
         }
         apply(_profile(), language);
+    }
+
+    /// <summary>The string table takes the profile's default font and the language.</summary>
+    public static void ApplyToTable(GameData profile, string language)
+    {
+        Localization.font = profile.defaultFont;
+        Localization.language = language;
     }
 }

@@ -79,6 +79,36 @@ public sealed class EventData
     [JsonIgnore]
     public float complete;
 
+    /// <summary>
+    /// The title in the current language; a format title takes (class, value text) or (value text,
+    /// class), the value text being a distance for mileage goals and the grouped number otherwise.
+    /// </summary>
+    [JsonIgnore]
+    public string localizeTitle
+    {
+        get
+        {
+            string text = Localization.Get(title);
+            if (titleFormat == TitleFormat.None) return text;
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            string valueText = check == Check.Mileage
+                ? GameEnvironment.instance.GetDistanceText(value, 1000f, true)
+                : value.ToString("N0", culture);
+            try
+            {
+                return titleFormat == TitleFormat.ClassValue
+                    ? string.Format(culture, text, class_, valueText)
+                    : string.Format(culture, text, valueText, class_);
+            }
+            catch (FormatException)
+            {
+                // A translation with a broken placeholder must not take the events screen down.
+                Debug.LogWarning("[EventData] the title '" + text + "' of '" + name + "' is not a valid format");
+                return text;
+            }
+        }
+    }
+
     [JsonIgnore]
     public string? gameServiceID => SocialPlatform.GetPlatform() switch
     {

@@ -11,13 +11,13 @@ public static class LobbyScreens
 {
     /// <summary>The race menu; none: the lobby starts the next campaign race itself.</summary>
     public static Action? race { get; set; }
-    public static Action? settings { get; set; }
+    public static Action? settings { get; set; } = static () => UI_Setting.Show();
     public static Action? events { get; set; }
     /// <summary>Goes to the garage (by default the scene "Garage" behind the curtain, when it exists).</summary>
     public static Action? garage { get; set; }
     /// <summary>Goes to the shop (by default the scene "Shop" behind the curtain, when it exists).</summary>
     public static Action? shop { get; set; }
-    public static Action? user { get; set; }
+    public static Action? user { get; set; } = static () => UI.Show<UI_User>();
     public static Action? capture { get; set; }
     public static Action? purchaseCoin { get; set; }
     public static Action? purchaseOil { get; set; }

@@ -66,7 +66,7 @@ public sealed class UI_Initialize : UI_BasicMonitor
         /// <summary>The loading-screen event: action "start" or "finish" and the seconds it took.</summary>
         public static Action<string, float> loadingEvent = LoadingEvent;
 
-        /// <summary>Asks a No/Yes question under the default title and reports "1", "2" or "Close"; none until popups exist.</summary>
+        /// <summary>Asks a No/Yes question under the default title and reports "1", "2" or "Close" (the popups install it).</summary>
         public static Action<string, Action<string>>? askYesNo;
 
         /// <summary>Puts every hook back to its default.</summary>

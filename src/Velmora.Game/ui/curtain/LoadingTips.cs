@@ -2,9 +2,9 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The loading screen's tips: how many there are, the localisation key of tip n and the text a key
-/// shows. The lobby owns the keys and the localisation the texts; they set <see cref="keyOf"/> and
-/// <see cref="localize"/> when they exist. Until then the keys are "Explain" + n and the English
-/// texts below are shown (any other key verbatim).
+/// shows. The keys are "Explain" + n unless the lobby gives its own (<see cref="keyOf"/>); a key the
+/// localisation table holds shows its text, else the English tips below stand in (any other key
+/// shows as it stands).
 /// </summary>
 public static class LoadingTips
 {
@@ -24,7 +24,7 @@ public static class LoadingTips
         "Come back every day for your daily reward: the seventh day pays the most.",
         "Stop the bar of fortune at the right moment to multiply your reward.",
         "Every race costs helmets. Helmets recharge over time.",
-        "Sign in to compare your lap times with other riders.",
+        "Press Space (or Y on a gamepad) to let your bike ride itself, and again to take over.",
         "Change the camera during a race with the camera button or the C key.",
     ];
 
@@ -47,6 +47,8 @@ public static class LoadingTips
     public static string Localize(string key)
     {
         if (localize is { } f) return f(key);
+        // Translated tips come from the table; the built-in English ones stand in for the rest.
+        if (Localization.Exists(key)) return Localization.Get(key);
         if (key.StartsWith(KEY_PREFIX, StringComparison.Ordinal)
             && int.TryParse(key.AsSpan(KEY_PREFIX.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
             && n < English.Length)

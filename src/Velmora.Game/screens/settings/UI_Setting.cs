@@ -1,0 +1,458 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>One control-scheme button: a selected and an unselected look, slightly larger when selected.</summary>
+public sealed class ControllerButton : Behaviour
+{
+    public static readonly Vector3 normalScale = new(1f, 1f, 1f);
+    public static readonly Vector3 selectedScale = new(1.02f, 1.05f, 1f);
+
+    public GameObject? selectGO;
+    public GameObject? unSelectGO;
+    public Transform? cachedTransform;
+
+    public bool selected { get; private set; }
+
+    public void SetSelect(bool select)
+    {
+        selected = select;
+        if (selectGO != null) selectGO.SetActive(select);
+        if (unSelectGO != null) unSelectGO.SetActive(!select);
+        var t = cachedTransform != null ? cachedTransform : transform;
+        t.localScale = select ? selectedScale : normalScale;
+    }
+}
+
+/// <summary>
+/// The settings screen: music and effect volumes (heard at once), the graphics level and the
+/// control scheme (kept in the settings at once), the country flag and three links. Going back
+/// writes every setting and applies the graphics level. Ten quick taps on the version line open
+/// the developer code panel.
+/// </summary>
+public sealed class UI_Setting : UI_BasicMonitor
+{
+    public const string ASSET = ASSET_PATH + nameof(UI_Setting);
+    public const int CONTROLLER_MAX_SENSITIVITY = 20;
+
+    /// <summary>Left and right arrows move a volume slider by this much.</summary>
+    public const float SLIDER_KEY_STEP = 0.05f;
+
+    public static readonly Color nonSelectColor = UIColors.FromBytes(22, 31, 66);
+    public static readonly Color selectColor = UIColors.FromBytes(179, 239, 12);
+
+    public ControllerButton? imgController1, imgController2, imgController3;
+    public UISlider? sliderMusic, sliderSFX;
+    public UILabel? textMusicVolume, textSoundVolume;
+    public UISprite? imgGraphicLow, imgGraphicMedium, imgGraphicHigh;
+    public UILabel? textGraphicLow, textGraphicMedium, textGraphicHigh;
+    public FlagPicture? UI_flag;
+    public UILabel? languageLabel, speedUnitLabel;
+    public GameObject? languagePrev, languageNext;
+    public GameObject? flagButton, privacyButton, helpButton, socialButton, backButton, cheatArea;
+    public GameObject?[] rowHighlights = Array.Empty<GameObject?>();
+
+    [NonSerialized] float openingBGM, openingEffect;
+    [NonSerialized] int cheatTapCount;
+    [NonSerialized] string? lastCheatTap;
+    [NonSerialized] int _graphicIndex = -1, _controllerIndex = -1;
+    [NonSerialized] bool _loading;
+    [NonSerialized] KeyCursor? _cursor;
+
+    /// <summary>What the screen asks of other parts of the game; tests replace them.</summary>
+    internal static class Hooks
+    {
+        public static Action<string, string> click = AnalyticsLogger.LogButtonClick;
+        public static Action<string> openUrl = static url => Application.OpenURL(url);
+        public static Func<DateTime> now = static () => DateTime.Now;
+
+        /// <summary>Makes the developer code panel; none until that panel exists.</summary>
+        public static Action? openCodePanel;
+
+        public static void Reset()
+        {
+            click = AnalyticsLogger.LogButtonClick;
+            openUrl = static url => Application.OpenURL(url);
+            now = static () => DateTime.Now;
+            openCodePanel = null;
+        }
+    }
+
+    /// <summary>Opens the settings screen on the stack.</summary>
+    public static UI_Setting? Show() => Show<UI_Setting>();
+
+    /// <summary>The keyboard rows: music, effects, graphics, controls, country, language, the three links, back.</summary>
+    public KeyCursor cursor => _cursor ??= BuildCursor();
+
+    /// <summary>The graphics button shown as chosen (0 Low, 1 Medium, 2 High), -1 before any.</summary>
+    public int graphicIndex => _graphicIndex;
+
+    /// <summary>The control-scheme button shown as chosen, -1 when none is.</summary>
+    public int controllerIndex => _controllerIndex;
+
+    public int cheatTaps => cheatTapCount;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (sliderMusic != null) sliderMusic.onChange.AddListener(OnSliderMusic);
+        if (sliderSFX != null) sliderSFX.onChange.AddListener(OnSliderSound);
+        // The image is the button's background: clicks land on the button object above it.
+        SettingsWidgets.OnClick(ButtonOf(imgGraphicLow), () => OnClickGraphic(0));
+        SettingsWidgets.OnClick(ButtonOf(imgGraphicMedium), () => OnClickGraphic(1));
+        SettingsWidgets.OnClick(ButtonOf(imgGraphicHigh), () => OnClickGraphic(2));
+        SettingsWidgets.OnClick(imgController1 != null ? imgController1.gameObject : null, () => OnClickController(0));
+        SettingsWidgets.OnClick(imgController2 != null ? imgController2.gameObject : null, () => OnClickController(1));
+        SettingsWidgets.OnClick(imgController3 != null ? imgController3.gameObject : null, () => OnClickController(2));
+        SettingsWidgets.OnClick(flagButton, UI_OnFlagClick);
+        SettingsWidgets.OnClick(languagePrev, () => StepLanguage(-1));
+        SettingsWidgets.OnClick(languageNext, () => StepLanguage(1));
+        SettingsWidgets.OnClick(privacyButton, UI_OnPrivacyPolicyClick);
+        SettingsWidgets.OnClick(helpButton, UI_OnHelpMailClick);
+        SettingsWidgets.OnClick(socialButton, UI_OnFacebookClick);
+        SettingsWidgets.OnClick(backButton, OnBack);
+        SettingsWidgets.OnClick(cheatArea, OnClickCheat);
+        // Filled right after the show, so the caller sees the stored settings at once.
+        LoadSetting();
+        _ = cursor;
+    }
+
+    static GameObject? ButtonOf(UISprite? image)
+    {
+        if (image == null) return null;
+        var p = image.transform.parent;
+        return p != null && p.gameObject.GetComponent<UIHitBox>() != null ? p.gameObject : image.gameObject;
+    }
+
+    KeyCursor BuildCursor()
+    {
+        var c = new KeyCursor();
+        GameObject? H(int i) => i < rowHighlights.Length ? rowHighlights[i] : null;
+        c.Add(H(0), left: () => StepSlider(sliderMusic, -1), right: () => StepSlider(sliderMusic, 1));
+        c.Add(H(1), left: () => StepSlider(sliderSFX, -1), right: () => StepSlider(sliderSFX, 1));
+        c.Add(H(2), left: () => OnClickGraphic(Math.Max(0, _graphicIndex - 1)), right: () => OnClickGraphic(Math.Min(2, _graphicIndex + 1)));
+        c.Add(H(3), left: () => OnClickController(Math.Max(0, _controllerIndex - 1)), right: () => OnClickController(Math.Min(2, _controllerIndex + 1)));
+        c.Add(H(4), submit: UI_OnFlagClick);
+        c.Add(H(5), left: () => StepLanguage(-1), right: () => StepLanguage(1));
+        c.Add(H(6), submit: UI_OnPrivacyPolicyClick);
+        c.Add(H(7), submit: UI_OnHelpMailClick);
+        c.Add(H(8), submit: UI_OnFacebookClick);
+        c.Add(H(9), submit: OnBack);
+        return c;
+    }
+
+    static void StepSlider(UISlider? s, int dir)
+    {
+        if (s != null) s.value = Mathf.Clamp01(s.value + dir * SLIDER_KEY_STEP);
+    }
+
+    public override void OnFocusUpdate()
+    {
+        base.OnFocusUpdate();
+        cursor.Update();
+    }
+
+    /// <summary>Shows the stored settings; a stored VeryLow shows (and becomes) Low.</summary>
+    public void LoadSetting()
+    {
+        var s = GameSetting.instance;
+        _loading = true;
+        try
+        {
+            if (sliderMusic != null) sliderMusic.Set(s.BGM, false);
+            if (sliderSFX != null) sliderSFX.Set(s.effect, false);
+        }
+        finally { _loading = false; }
+        SetPercent(textMusicVolume, s.BGM);
+        SetPercent(textSoundVolume, s.effect);
+        openingBGM = s.BGM;
+        openingEffect = s.effect;
+        switch (s.controller)
+        {
+            case GameSetting.ControllerType.Button: OnClickController(0); break;
+            case GameSetting.ControllerType.Accelerometer1: OnClickController(1); break;
+            case GameSetting.ControllerType.Accelerometer2: OnClickController(2); break;
+            // The touch schemes have no button here: all three keep their look, nothing is sent.
+        }
+        switch (s.graphics)
+        {
+            case GameSetting.GraphicsLevel.VeryLow:
+            case GameSetting.GraphicsLevel.Low: OnClickGraphic(0); break;
+            case GameSetting.GraphicsLevel.Medium: OnClickGraphic(1); break;
+            case GameSetting.GraphicsLevel.High: OnClickGraphic(2); break;
+        }
+        if (UI_flag != null) UI_flag.Set(s.country);
+        ShowLanguage();
+    }
+
+    /// <summary>Makes the language of that name current (with its speed unit and texts).</summary>
+    public void UI_OnLanguageClick(GameObject clicked)
+    {
+        if (clicked == null) return;
+        SetLanguage(clicked.name);
+    }
+
+    void SetLanguage(string name)
+    {
+        GameSetting.instance.language = name;
+        ShowLanguage();
+    }
+
+    /// <summary>The next (1) or previous (-1) language of the profile's list, wrapping round.</summary>
+    public void StepLanguage(int dir)
+    {
+        var list = GameData.instance.localizeDatas;
+        if (list is null || list.Length == 0) return;
+        string current = GameSetting.instance.language;
+        int at = Array.FindIndex(list, d => d != null && string.Equals(d.language, current, StringComparison.Ordinal));
+        int next = at < 0 ? 0 : ((at + dir) % list.Length + list.Length) % list.Length;
+        var d = list[next];
+        if (d == null || string.IsNullOrEmpty(d.language)) return;
+        SetLanguage(d.language);
+    }
+
+    void ShowLanguage()
+    {
+        var s = GameSetting.instance;
+        if (languageLabel != null)
+        {
+            var list = GameData.instance.localizeDatas;
+            var d = list is null ? null : Array.Find(list, x => x != null && string.Equals(x.language, s.language, StringComparison.Ordinal));
+            languageLabel.text = d is { showText.Length: > 0 } ? d.showText : s.language;
+        }
+        if (speedUnitLabel != null) speedUnitLabel.text = s.speedUnit != GameSetting.SpeedUnit.KPH ? "MPH" : "KPH";
+    }
+
+    /// <summary>"75%" for 0.755: the value in hundredths, cut to a whole number.</summary>
+    public static string PercentText(float value) => ((int)(value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    static void SetPercent(UILabel? label, float value)
+    {
+        if (label != null) label.text = PercentText(value);
+    }
+
+    public void OnClickGraphic(int i)
+    {
+        var s = GameSetting.instance;
+        switch (i)
+        {
+            case 2: s.graphics = GameSetting.GraphicsLevel.High; break;
+            case 1: s.graphics = GameSetting.GraphicsLevel.Medium; break;
+            case 0: s.graphics = GameSetting.GraphicsLevel.Low; break;
+            default: return;
+        }
+        _graphicIndex = i;
+        Paint(imgGraphicLow, textGraphicLow, i == 0);
+        Paint(imgGraphicMedium, textGraphicMedium, i == 1);
+        Paint(imgGraphicHigh, textGraphicHigh, i == 2);
+    }
+
+    static void Paint(UISprite? image, UILabel? label, bool chosen)
+    {
+        if (image != null) image.color = chosen ? selectColor : nonSelectColor;
+        if (label != null) label.color = chosen ? Color.black : Color.white;
+    }
+
+    public void OnClickController(int i)
+    {
+        if (i < 0 || i > 2) return;
+        if (imgController1 != null) imgController1.SetSelect(i == 0);
+        if (imgController2 != null) imgController2.SetSelect(i == 1);
+        if (imgController3 != null) imgController3.SetSelect(i == 2);
+        _controllerIndex = i;
+        GameSetting.instance.controller = i switch
+        {
+            2 => GameSetting.ControllerType.Accelerometer2,
+            1 => GameSetting.ControllerType.Accelerometer1,
+            _ => GameSetting.ControllerType.Button,
+        };
+        Hooks.click("setting", "controller_" + i.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnSliderMusic()
+    {
+        if (_loading || sliderMusic == null) return;
+        GameSetting.instance.BGM = sliderMusic.value;
+        SetPercent(textMusicVolume, sliderMusic.value);
+    }
+
+    public void OnSliderSound()
+    {
+        if (_loading || sliderSFX == null) return;
+        GameSetting.instance.effect = sliderSFX.value;
+        SetPercent(textSoundVolume, sliderSFX.value);
+    }
+
+    public override void OnBack()
+    {
+        base.OnBack();
+        if (isClose) return;
+        var s = GameSetting.instance;
+        if (sliderMusic != null) s.BGM = sliderMusic.value;
+        if (sliderSFX != null) s.effect = sliderSFX.value;
+        if (!s.SaveAndApply()) Debug.LogWarning("[UI_Setting] the settings could not be written; they stay in effect for this run");
+        if (s.effect != openingEffect) Hooks.click("setting", "sound");
+        if (s.BGM != openingBGM) Hooks.click("setting", "music");
+        Close();
+    }
+
+    /// <summary>
+    /// The hidden opener: ten taps in a row, none more than a second after the one before, open
+    /// the developer code panel; a longer pause starts the count again.
+    /// </summary>
+    public void OnClickCheat()
+    {
+        var now = Hooks.now();
+        // Kept as text with whole seconds, as the gap is measured in whole seconds.
+        var whole = new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second, now.Kind);
+        string nowText = whole.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        if (lastCheatTap is not null && DateTime.TryParseExact(lastCheatTap, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var last))
+        {
+            double gap = Math.Round((whole - last).TotalSeconds, MidpointRounding.ToEven);
+            if (gap > 1)
+            {
+                cheatTapCount = 0;
+                lastCheatTap = nowText;
+                return;
+            }
+        }
+        if (cheatTapCount >= 9)
+        {
+            // One panel per ten taps.
+            cheatTapCount = 0;
+            var open = Hooks.openCodePanel;
+            if (open is null) Debug.LogWarning("[UI_Setting] no developer code panel in this build");
+            else open();
+        }
+        else cheatTapCount++;
+        lastCheatTap = nowText;
+    }
+
+    public void UI_OnPrivacyPolicyClick() => OpenLink(GameData.instance.privacyPolicyURL, "privacy policy");
+
+    public void UI_OnHelpMailClick() => OpenLink(GameData.instance.helpMailURL, "help mail");
+
+    public void UI_OnFacebookClick() => OpenLink(GameData.instance.facebookURL, "social page");
+
+    static void OpenLink(string? url, string what)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Debug.LogWarning("[UI_Setting] no " + what + " address is configured");
+            return;
+        }
+        Hooks.openUrl(url);
+    }
+
+    /// <summary>Opens the country screen; the flag here follows the choice.</summary>
+    public void UI_OnFlagClick()
+    {
+        UI_SelectCountry.Show(() =>
+        {
+            if (this != null && UI_flag != null) UI_flag.Set(GameSetting.instance.country);
+        });
+    }
+
+    /// <summary>The sensitivity a slider at s (0 … 1) stands for: 1 … <see cref="CONTROLLER_MAX_SENSITIVITY"/>.</summary>
+    public static float SensitivityOf(float s) => s * (CONTROLLER_MAX_SENSITIVITY - 1) + 1f;
+
+    // ---- the template ----
+
+    public static GameObject BuildTemplate()
+    {
+        var atlas = GameAtlas.Atlas;
+        var screen = UIScreenBuilder.NewScreen<UI_Setting>();
+        var panel = SettingsWidgets.Frame(screen, "SETTINGS", new Vector2(1500, 980));
+        var highlights = new GameObject?[10];
+        float left = -560f;
+
+        UILabel RowLabel(string name, string text, float y)
+        {
+            var l = UIScreenBuilder.Label(panel, name, text, 38, SettingsWidgets.Pale, new Vector2(left, y), depth: 6, FontStyle.Bold);
+            l.pivot = UIWidget.Pivot.Left;
+            return l;
+        }
+
+        // Volumes.
+        RowLabel("Music Caption", "MUSIC", 320);
+        screen.sliderMusic = SettingsWidgets.Slider(panel, "Music Slider", new Vector2(40, 320), 620);
+        screen.textMusicVolume = UIScreenBuilder.Label(panel, "Music Volume", "100%", 38, Color.white, new Vector2(470, 320), depth: 6, FontStyle.Bold);
+        highlights[0] = SettingsWidgets.Highlight(panel, "Row 0", new Vector2(0, 320), new Vector2(1380, 90));
+        RowLabel("Effect Caption", "EFFECTS", 220);
+        screen.sliderSFX = SettingsWidgets.Slider(panel, "Effect Slider", new Vector2(40, 220), 620);
+        screen.textSoundVolume = UIScreenBuilder.Label(panel, "Effect Volume", "100%", 38, Color.white, new Vector2(470, 220), depth: 6, FontStyle.Bold);
+        highlights[1] = SettingsWidgets.Highlight(panel, "Row 1", new Vector2(0, 220), new Vector2(1380, 90));
+
+        // Graphics.
+        RowLabel("Graphics Caption", "GRAPHICS", 120);
+        string[] levels = { "LOW", "MEDIUM", "HIGH" };
+        var images = new UISprite[3];
+        var labels = new UILabel[3];
+        for (int i = 0; i < 3; i++)
+            SettingsWidgets.Button(panel, "Graphic " + levels[i], levels[i], new Vector2(-110 + i * 280, 120), new Vector2(260, 80), out images[i], out labels[i]);
+        screen.imgGraphicLow = images[0];
+        screen.imgGraphicMedium = images[1];
+        screen.imgGraphicHigh = images[2];
+        screen.textGraphicLow = labels[0];
+        screen.textGraphicMedium = labels[1];
+        screen.textGraphicHigh = labels[2];
+        highlights[2] = SettingsWidgets.Highlight(panel, "Row 2", new Vector2(0, 120), new Vector2(1380, 100));
+
+        // Control scheme.
+        RowLabel("Controls Caption", "CONTROLS", 10);
+        string[] schemes = { "BUTTONS", "TILT 1", "TILT 2" };
+        var buttons = new ControllerButton[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var go = SettingsWidgets.Button(panel, "Controller " + (i + 1), schemes[i], new Vector2(-110 + i * 280, 10), new Vector2(260, 80), out var bg, out _);
+            bg.color = nonSelectColor;
+            var sel = UIScreenBuilder.Sprite(go.GetComponent<RectTransform>()!, "Selected", atlas, "Frame Outline", new Vector2(260, 80), selectColor, default, 12, UISprite.Type.Sliced);
+            var unsel = UIScreenBuilder.Sprite(go.GetComponent<RectTransform>()!, "Unselected", atlas, "Frame Outline", new Vector2(260, 80), new Color(1f, 1f, 1f, 0.25f), default, 12, UISprite.Type.Sliced);
+            var b = go.AddComponent<ControllerButton>();
+            b.selectGO = sel.gameObject;
+            b.unSelectGO = unsel.gameObject;
+            b.cachedTransform = go.transform;
+            sel.gameObject.SetActive(false);
+            buttons[i] = b;
+        }
+        screen.imgController1 = buttons[0];
+        screen.imgController2 = buttons[1];
+        screen.imgController3 = buttons[2];
+        highlights[3] = SettingsWidgets.Highlight(panel, "Row 3", new Vector2(0, 10), new Vector2(1380, 100));
+
+        // Country.
+        RowLabel("Country Caption", "COUNTRY", -100);
+        var flag = UIScreenBuilder.Sprite(panel, "Flag", atlas, "Circle", new Vector2(70, 70), Color.white, new Vector2(-300, -100), depth: 8);
+        screen.UI_flag = flag.gameObject.AddComponent<FlagPicture>();
+        screen.UI_flag.sprite = flag;
+        screen.flagButton = SettingsWidgets.Button(panel, "Flag Button", "CHANGE", new Vector2(-140, -100), new Vector2(200, 80), out _, out _);
+        highlights[4] = SettingsWidgets.Highlight(panel, "Row 4", new Vector2(-350, -100), new Vector2(680, 100));
+
+        var lang = UIScreenBuilder.Label(panel, "Language Caption", "LANGUAGE", 38, SettingsWidgets.Pale, new Vector2(40, -100), depth: 6, FontStyle.Bold);
+        lang.pivot = UIWidget.Pivot.Left;
+        screen.languagePrev = SettingsWidgets.Button(panel, "Language Prev", "<", new Vector2(330, -100), new Vector2(70, 80), out _, out _);
+        screen.languageLabel = UIScreenBuilder.Label(panel, "Language", "", 32, Color.white, new Vector2(470, -88), depth: 6, FontStyle.Bold);
+        screen.speedUnitLabel = UIScreenBuilder.Label(panel, "Speed Unit", "KPH", 22, SettingsWidgets.Pale, new Vector2(470, -126), depth: 6);
+        screen.languageNext = SettingsWidgets.Button(panel, "Language Next", ">", new Vector2(610, -100), new Vector2(70, 80), out _, out _);
+        highlights[5] = SettingsWidgets.Highlight(panel, "Row 5", new Vector2(350, -100), new Vector2(680, 100));
+
+        // Links.
+        screen.privacyButton = SettingsWidgets.Button(panel, "Privacy Button", "PRIVACY POLICY", new Vector2(-420, -230), new Vector2(400, 80), out _, out _);
+        highlights[6] = SettingsWidgets.Highlight(panel, "Row 6", new Vector2(-420, -230), new Vector2(420, 100));
+        screen.helpButton = SettingsWidgets.Button(panel, "Help Button", "HELP MAIL", new Vector2(0, -230), new Vector2(400, 80), out _, out _);
+        highlights[7] = SettingsWidgets.Highlight(panel, "Row 7", new Vector2(0, -230), new Vector2(420, 100));
+        screen.socialButton = SettingsWidgets.Button(panel, "Social Button", "COMMUNITY", new Vector2(420, -230), new Vector2(400, 80), out _, out _);
+        highlights[8] = SettingsWidgets.Highlight(panel, "Row 8", new Vector2(420, -230), new Vector2(420, 100));
+
+        screen.backButton = SettingsWidgets.Button(panel, "Back Button", "BACK", new Vector2(0, -360), new Vector2(360, 90), out _, out _);
+        highlights[9] = SettingsWidgets.Highlight(panel, "Row 9", new Vector2(0, -360), new Vector2(380, 110));
+
+        var version = UIScreenBuilder.Label(panel, "Version", "VELMORA", 26, new Color(1f, 1f, 1f, 0.4f), new Vector2(620, -450), depth: 6);
+        version.gameObject.AddComponent<UIHitBox>().fitTo = version;
+        screen.cheatArea = version.gameObject;
+        screen.rowHighlights = highlights;
+        return UIScreenBuilder.Finish(screen);
+    }
+}
