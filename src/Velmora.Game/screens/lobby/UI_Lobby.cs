@@ -349,6 +349,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     {
         if (LobbyScreens.garage is { } garage) LobbyScreens.Open(garage, "garage");
         else if (SceneRegistry.Exists(GARAGE_SCENE)) LoadLevel(GARAGE_SCENE, null);
+        // No garage scene: the hub's garage panel.
+        else if (ui_lobby_processor.current is { } hub) hub.OpenGarage();
         else LobbyScreens.Open(null, "garage");
     }
 
