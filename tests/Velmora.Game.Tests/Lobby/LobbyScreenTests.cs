@@ -231,6 +231,21 @@ public class LobbyScreenTests
     }
 
     [Fact]
+    public void A_lobby_frame_allocates_nothing_once_warmed_up()
+    {
+        using var world = new LobbyWorld();
+        GameSetting.instance.tutorial = UI_Lobby.TUTORIAL_LOBBY;
+        world.OpenLobby();
+        // A full helmet stock: the recharge text (remade once a second while charging) stays empty.
+        world.Data.helmet.value = world.Data.helmet.maxCharge;
+        world.Host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.RunFrames(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void The_next_campaign_race_is_the_first_open_one_not_yet_on_the_podium()
     {
         static RaceData R(int level, int star) => new() { level = level, star = star };

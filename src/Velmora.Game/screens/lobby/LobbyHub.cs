@@ -130,7 +130,6 @@ public static class LobbyHub
         var t = go.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
-        t.fontStyle = FontStyle.Bold;
         t.color = color;
         t.alignment = TextAnchor.MiddleCenter;
         t.raycastTarget = false;

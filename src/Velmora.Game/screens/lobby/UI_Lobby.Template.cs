@@ -43,8 +43,8 @@ public sealed partial class UI_Lobby
 
         var garage = Button(panel, "Garage Button", atlas, "GARAGE", new Vector2(240, 84), Card, 34, new Vector2(0f, 0f), new Vector2(160, 80));
         var shop = Button(panel, "Shop Button", atlas, "SHOP", new Vector2(240, 84), Card, 34, new Vector2(0f, 0f), new Vector2(420, 80));
-        var settings = Button(panel, "Settings Button", atlas, "SETTINGS", new Vector2(230, 70), Card, 28, new Vector2(0f, 1f), new Vector2(150, -200));
-        var events = Button(panel, "Event Button", atlas, "EVENTS", new Vector2(230, 70), Card, 28, new Vector2(0f, 1f), new Vector2(150, -290));
+        var settings = Button(panel, "Settings Button", atlas, "SETTINGS", new Vector2(240, 64), Card, 28, new Vector2(0f, 0f), new Vector2(160, 180));
+        var events = Button(panel, "Event Button", atlas, "EVENTS", new Vector2(240, 64), Card, 28, new Vector2(0f, 0f), new Vector2(420, 180));
         var free = Button(panel, "Free Cash Button", atlas, "FREE COINS", new Vector2(260, 70), Gold, 28, new Vector2(1f, 0f), new Vector2(-220, 250));
         free.transform.Find("Label")!.gameObject.GetComponent<UILabel>()!.color = UIColors.FromBytes(60, 30, 0);
 
