@@ -10,7 +10,6 @@ namespace Velmora.Game;
 /// </summary>
 public static class LobbyHub
 {
-    public const int SORTING_ORDER = 1;
     public const float SLIDE_DISTANCE = 900f, SLIDE_TIME = 0.25f;
 
     static readonly Color Card = new(0.04f, 0.06f, 0.14f, 0.86f);
@@ -19,7 +18,9 @@ public static class LobbyHub
 
     public static ui_lobby_processor Build(LobbyCameraController? camera)
     {
-        var root = UIScreenBuilder.NewRoot("Lobby Hub", SORTING_ORDER);
+        // A layer of the UI root, drawn over the lobby screen.
+        var root = UIScreenBuilder.Child(UI.root, "Lobby Hub");
+        root.GetRectTransform().Stretch();
         // Built asleep so the hub wakes with every field in place.
         root.SetActive(false);
         var hub = root.AddComponent<ui_lobby_processor>();
@@ -130,6 +131,7 @@ public static class LobbyHub
         var t = go.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
+        t.fontStyle = FontStyle.Bold;
         t.color = color;
         t.alignment = TextAnchor.MiddleCenter;
         t.raycastTarget = false;
