@@ -50,6 +50,9 @@ internal sealed class LobbyWorld : IDisposable
         return n;
     }
 
+    /// <summary>Every synthesised sound rendered: none is left to arrive in the middle of a measurement.</summary>
+    public static void RenderAllSounds() => Synth.Prewarm().Wait();
+
     /// <summary>Presses a key for one frame.</summary>
     public void Press(KeyCode key)
     {

@@ -158,6 +158,31 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_back_key_steps_back_through_the_hub_before_it_asks_to_quit()
+    {
+        using var world = new LobbyWorld();
+        var hub = OpenHub(world);
+        int asked = 0;
+        var saved = UI_Initialize.StartHooks.askYesNo;
+        try
+        {
+            UI_Initialize.StartHooks.askYesNo = (_, _) => asked++;
+            hub.OpenGarage();
+            Settle(world, hub);
+            world.Press(KeyCode.Escape);
+            Settle(world, hub);
+            Assert.Equal(["lobby"], Stack(hub));
+            Assert.Equal(0, asked);
+            world.Press(KeyCode.Escape);
+            Assert.Equal(1, asked);
+        }
+        finally
+        {
+            UI_Initialize.StartHooks.askYesNo = saved;
+        }
+    }
+
+    [Fact]
     public void The_garage_race_button_asks_for_its_interstitial_then_opens_the_race_panel()
     {
         using var world = new LobbyWorld();

@@ -411,6 +411,12 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     public override void OnBack()
     {
         base.OnBack();
+        // A hub panel open over the lobby panel: the back key steps back there first.
+        if (ui_lobby_processor.current is { } hub && hub.kidStack.Count > 1)
+        {
+            hub.Back();
+            return;
+        }
         var ask = UI_Initialize.StartHooks.askYesNo;
         if (ask is not null)
         {
