@@ -63,6 +63,7 @@ public static class GameSetup
         // The settings' languages are the profile's language records; they switch the string table.
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
         PopupSeams.Install();
+        UI_Lobby.InstallRestartSeam();
     }
 
     static void BuildInitialize(Scene scene)

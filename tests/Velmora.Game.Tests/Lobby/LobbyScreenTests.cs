@@ -259,6 +259,21 @@ public class LobbyScreenTests
     }
 
     [Fact]
+    public void A_profile_restart_drops_a_pending_race_menu_and_marks_the_first_run()
+    {
+        using var world = new LobbyWorld();
+        world.Data.Load();
+        UI_Lobby.InstallRestartSeam();
+        UI_Lobby.ui_RaceLoad = true;
+        UI_Lobby.firstRun = false;
+        world.Data.RestartGame(true, false, false);
+        Assert.False(UI_Lobby.ui_RaceLoad);
+        Assert.True(UI_Lobby.firstRun);
+        Assert.True(UI_Initialize.skip);
+        UI_Initialize.skip = false;
+    }
+
+    [Fact]
     public void The_next_campaign_race_is_the_first_open_one_not_yet_on_the_podium()
     {
         static RaceData R(int level, int star) => new() { level = level, star = star };

@@ -159,6 +159,16 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         };
     }
 
+    /// <summary>A profile restart sets the screens' restart flags through this.</summary>
+    public static void InstallRestartSeam() => ProfileSeams.restartScreens = RestartScreens;
+
+    static void RestartScreens(bool skip)
+    {
+        UI_Initialize.skip = skip;
+        firstRun = true;
+        ui_RaceLoad = false;
+    }
+
     // ---- lifecycle ----
 
     public override void Awake()
