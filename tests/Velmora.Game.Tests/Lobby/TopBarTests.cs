@@ -194,6 +194,10 @@ public class TopBarTests
             top.requestCashBtn!.onClick.Invoke();
             Assert.Equal(["coin", "oil", "offer " + UI_Top.OFFER_CASH_TEXT], opened);
             Assert.Contains(world.Host.Log, e => e.Message.Contains("no helmet purchase screen"));
+            // The camera button opens the photo screen.
+            top.UI_OnCameraClick();
+            world.Host.Step();
+            Assert.IsType<UI_Capture>(UI.focus);
         }
         finally
         {

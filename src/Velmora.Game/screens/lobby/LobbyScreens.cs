@@ -18,7 +18,7 @@ public static class LobbyScreens
     /// <summary>Goes to the shop (by default the scene "Shop" behind the curtain, when it exists).</summary>
     public static Action? shop { get; set; }
     public static Action? user { get; set; } = static () => UI.Show<UI_User>();
-    public static Action? capture { get; set; }
+    public static Action? capture { get; set; } = static () => UI_Capture.Show();
     public static Action? purchaseCoin { get; set; }
     public static Action? purchaseOil { get; set; }
     public static Action? purchaseHelmet { get; set; }
@@ -27,7 +27,7 @@ public static class LobbyScreens
     /// <summary>The rating popup (the Space key in the lobby).</summary>
     public static Action? rating { get; set; }
     /// <summary>The first-visit lobby tutorial.</summary>
-    public static Action? lobbyTutorial { get; set; }
+    public static Action? lobbyTutorial { get; set; } = static () => UI_Tutorial.Show(UI_Tutorial.LobbySteps());
     /// <summary>The cash-offer popup with its button text.</summary>
     public static Action<string>? offerCash { get; set; }
 
