@@ -5,8 +5,8 @@ using Velmora.Game;
 namespace Velmora.Bench;
 
 /// <summary>
-/// The screen framework and the audio controller: a steady frame of the lobby placeholder (its
-/// screen, the lobby music and the idle pool of players), the start screen's frame (progress line
+/// The screen framework and the audio controller: a steady frame of the lobby (its screen
+/// and top bar, the bike on its stand, the orbiting camera, the lobby music and the idle pool of players), the start screen's frame (progress line
 /// and pulsing hint), showing and closing a screen, and a pooled sound played and stopped. The
 /// frame goals: no allocation.
 /// </summary>
@@ -51,7 +51,7 @@ public class ScreensBench
     [Benchmark]
     public void ShowAndCloseScreen()
     {
-        var s = UI.Show<UI_LobbyPlaceholder>()!;
+        var s = UI.Show<UI_Curtain>()!;
         s.Close();
         ObjectHelper.RemoveImmediate(s.gameObject);
     }

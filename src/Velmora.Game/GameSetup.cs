@@ -28,7 +28,8 @@ public static class GameSetup
             Templates.Register(UI.ASSET_PATH + UI.ROOT_2D_NAME, static () => UIScreenBuilder.NewRoot(UI.ROOT_2D_NAME, 0));
             Templates.Register(UI.ASSET_PATH + UI.ROOT_3D_NAME, static () => UIScreenBuilder.NewRoot(UI.ROOT_3D_NAME, 0));
             Templates.Register(UI_Initialize.ASSET, UI_Initialize.BuildTemplate);
-            Templates.Register(UI.ASSET_PATH + nameof(UI_LobbyPlaceholder), UI_LobbyPlaceholder.BuildTemplate);
+            Templates.Register(UI.ASSET_PATH + nameof(UI_Lobby), UI_Lobby.BuildTemplate);
+            Templates.Register(UI.ASSET_PATH + nameof(UI_Top), UI_Top.BuildTemplate);
             PopupSeams.RegisterTemplates();
             Templates.Register(UI.ASSET_PATH + nameof(UI_Curtain), UI_Curtain.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_Loading), UI_Loading.BuildTemplate);
@@ -37,7 +38,7 @@ public static class GameSetup
             RewardScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
-            SceneRegistry.Register(LobbyScene, BuildLobby);
+            SceneRegistry.Register(LobbyScene, Game.LobbyScene.Build);
             SceneRegistry.Register(EmptyScene, static _ => { });
             SceneRegistry.Register(UI_Loading.SCENE_NAME, BuildLoading);
             TrackScenes.Register();
@@ -65,6 +66,7 @@ public static class GameSetup
         // The settings' languages are the profile's language records; they switch the string table.
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
         PopupSeams.Install();
+        UI_Lobby.InstallRestartSeam();
     }
 
     static void BuildInitialize(Scene scene)
@@ -74,13 +76,6 @@ public static class GameSetup
         AddCamera(UIColors.FromBytes(8, 10, 22));
         var start = PlaceScreen<UI_Initialize>();
         if (start != null) start.nextLoadLevelName = LobbyScene;
-    }
-
-    // Until the lobby's own screens are there.
-    static void BuildLobby(Scene scene)
-    {
-        AddCamera(UIColors.FromBytes(10, 16, 36));
-        PlaceScreen<UI_LobbyPlaceholder>();
     }
 
     // The race menu's way into a race: tips and music, then the race behind the curtain.

@@ -126,27 +126,6 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_placeholder_lobby_plays_the_lobby_music_and_quits_on_a_second_back()
-    {
-        using var host = new HeadlessHost();
-        host.LoadScene(GameSetup.LobbyScene);
-        host.Step();
-        var lobby = EngineObject.FindObjectOfType<UI_LobbyPlaceholder>()!;
-
-        Assert.Same(lobby, UI.focus);
-        var music = lobby.music!;
-        Assert.True(music.isPlaying);
-        Assert.Equal(UI_LobbyPlaceholder.MUSIC_ID, music.item!.ID);
-        Assert.Same(AudioController.instance.categorys[0], music.item.category);
-        Assert.True(music.audio!.isPlaying);
-
-        Press(host, KeyCode.Escape);
-        Assert.False(host.Runtime.QuitRequested);
-        Press(host, KeyCode.Escape);
-        Assert.True(host.Runtime.QuitRequested);
-    }
-
-    [Fact]
     public void The_game_boots_from_the_first_scene_to_the_lobby_without_errors()
     {
         using var host = new HeadlessHost();
@@ -154,7 +133,7 @@ public sealed class StartScreenTests : IDisposable
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
         host.RunFrames(30);
         Assert.Empty(host.Errors);
-        Assert.IsType<UI_LobbyPlaceholder>(UI.focus);
+        Assert.IsType<UI_Lobby>(UI.focus);
     }
 
     static void Press(HeadlessHost host, KeyCode key)
