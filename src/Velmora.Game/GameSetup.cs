@@ -33,6 +33,7 @@ public static class GameSetup
             Templates.Register(UI.ASSET_PATH + nameof(UI_Curtain), UI_Curtain.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_Loading), UI_Loading.BuildTemplate);
             SettingsScreens.Register();
+            AdvertScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, BuildLobby);
