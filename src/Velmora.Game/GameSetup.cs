@@ -61,6 +61,7 @@ public static class GameSetup
         // The settings' languages are the profile's language records; they switch the string table.
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
         PopupSeams.Install();
+        AdvertScreens.Install();
     }
 
     static void BuildInitialize(Scene scene)

@@ -10,4 +10,10 @@ public static class AdvertScreens
         Templates.Register(UI_Advertise.ASSET, UI_Advertise.BuildTemplate);
         Templates.Register(ZuroManager.POPUP_OFFER_CASH_PATH, PopupOfferCash.BuildTemplate);
     }
+
+    /// <summary>Wires the world-record popup into the race start of this world.</summary>
+    public static void Install()
+    {
+        RaceScreenSeams.worldRecordPopup = static () => UI_Race_WorldRecordPopup.Show(null);
+    }
 }
