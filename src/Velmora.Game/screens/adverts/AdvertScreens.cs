@@ -9,6 +9,7 @@ public static class AdvertScreens
     {
         Templates.Register(UI_Advertise.ASSET, UI_Advertise.BuildTemplate);
         Templates.Register(ZuroManager.POPUP_OFFER_CASH_PATH, PopupOfferCash.BuildTemplate);
+        Templates.Register(UI_RaceRewardExplain.ASSET, UI_RaceRewardExplain.BuildTemplate);
     }
 
     /// <summary>Wires the world-record popup into the race start of this world.</summary>
