@@ -126,3 +126,20 @@ public sealed class RewardExplainTests
         Assert.True(s.isClose);
     }
 }
+
+public sealed class LapPositionTextTests : IDisposable
+{
+    public void Dispose() => Localization.UseSource(null);
+
+    [Theory]
+    [InlineData(1, "1위")]
+    [InlineData(3, "3위")]
+    [InlineData(4, "4위")]
+    [InlineData(12, "12위")]
+    public void Places_take_the_table_s_texts(int n, string text)
+    {
+        using var host = ScreenFixtures.Host();
+        Localization.UseSource("KEY,Korean\n1st,1위\n2nd,2위\n3rd,3위\nPosition_th,위\n");
+        Assert.Equal(text, UI_RaceRewardExplain.LapPositionToString(n));
+    }
+}

@@ -66,13 +66,15 @@ public sealed class UI_RaceRewardExplain : UI_BasicMonitor
 
     public static UI_RaceRewardExplain? Show() => UI.Show<UI_RaceRewardExplain>();
 
-    /// <summary>"1st", "2nd", "3rd", else n and the localised "th".</summary>
+    public const string TH_KEY = "Position_th";
+
+    /// <summary>"1st", "2nd", "3rd", else n and the localised "th" (plain "th" while the table has no row for it).</summary>
     public static string LapPositionToString(int n) => n switch
     {
         1 => Localization.Get("1st"),
         2 => Localization.Get("2nd"),
         3 => Localization.Get("3rd"),
-        _ => n.ToString(CultureInfo.InvariantCulture) + Localization.Get("Position_th"),
+        _ => n.ToString(CultureInfo.InvariantCulture) + (Localization.Exists(TH_KEY) ? Localization.Get(TH_KEY) : "th"),
     };
 
     /// <summary>The title of a world-record band: [↑1st], [↑4th~10th], [↑11th~].</summary>
