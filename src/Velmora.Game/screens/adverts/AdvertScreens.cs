@@ -10,6 +10,7 @@ public static class AdvertScreens
         Templates.Register(UI_Advertise.ASSET, UI_Advertise.BuildTemplate);
         Templates.Register(ZuroManager.POPUP_OFFER_CASH_PATH, PopupOfferCash.BuildTemplate);
         Templates.Register(UI_RaceRewardExplain.ASSET, UI_RaceRewardExplain.BuildTemplate);
+        Templates.Register(UI_SetWorldRecordPublicProfileMessage.ASSET, UI_SetWorldRecordPublicProfileMessage.BuildTemplate);
     }
 
     /// <summary>Wires the world-record popup into the race start of this world.</summary>

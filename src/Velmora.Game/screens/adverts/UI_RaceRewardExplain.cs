@@ -336,6 +336,8 @@ public sealed class UI_RaceRewardExplain : UI_BasicMonitor
         screen.UI_campaignItem = Column(panel, "Campaign", "CAMPAIGN", -500f);
         screen.UI_worldRecordItem = Column(panel, "World Record", "WORLD RECORD", 0f);
         screen.UI_practiceItem = Column(panel, "Practice", "PRACTICE", 500f);
+        // The key cursor steers these; the event system's own navigation would press them twice.
+        foreach (var sel in screen.gameObject.GetComponentsInChildren<Selectable>(true)) sel.navigation = new Navigation { mode = Navigation.Mode.None };
         return UIScreenBuilder.Finish(screen);
     }
 
