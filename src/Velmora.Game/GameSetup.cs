@@ -45,6 +45,8 @@ public static class GameSetup
             AIController.Register();
             SuperMinimap.Register();
             UserInputControllerTemplate.Register();
+            LeaderboardController.RegisterTemplates();
+            AnalyticsLogger.currentKnockout = TournamentGameData.KnockoutRoundAndLevel;
         }
     }
 

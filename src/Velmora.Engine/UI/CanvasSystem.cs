@@ -82,6 +82,10 @@ public sealed class CanvasSystem : EngineSystem
     static readonly ItemOrder s_itemOrder = new();
     static readonly RootOrder s_rootOrder = new();
 
+    // Sorting through a comparer makes a delegate per call; these are made once.
+    static readonly Comparison<DrawItem> s_itemCompare = s_itemOrder.Compare;
+    static readonly Comparison<DrawRoot> s_rootCompare = s_rootOrder.Compare;
+
     readonly List<Canvas> _canvases = new();
     readonly List<UIPanel> _panels = new();
     readonly List<Graphic> _fading = new();
@@ -316,7 +320,7 @@ public sealed class CanvasSystem : EngineSystem
             root.seq = Seq(p);
             _roots.Add(root);
         }
-        _roots.Sort(s_rootOrder);
+        _roots.Sort(s_rootCompare);
         foreach (var r in _roots) Build(r);
     }
 
@@ -347,7 +351,7 @@ public sealed class CanvasSystem : EngineSystem
         int order = 0;
         if (root.root is UIPanel p) order = p.depth;
         Visit(root, root.root.gameObject, order, 0, -1, -1, true);
-        root.items.Sort(s_itemOrder);
+        root.items.Sort(s_itemCompare);
     }
 
     void Visit(DrawRoot root, GameObject go, int layerOrder, int layerTree, int clip, int group, bool isRoot)

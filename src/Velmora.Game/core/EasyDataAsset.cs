@@ -14,4 +14,13 @@ public abstract class EasyDataAsset<T> : DataAsset where T : EasyDataAsset<T>
         var asset = Resources.Load(path, typeof(T)) as T;
         return asset == null ? null : asset;
     }
+
+    /// <summary>The asset at the path, or a fresh one with its built-in defaults and an error line saying what that means.</summary>
+    public static T LoadOrDefault<TAsset>(string path, string whenMissing) where TAsset : T, new()
+    {
+        var asset = LoadAsset(path);
+        if (asset is not null) return asset;
+        Debug.LogError($"[{typeof(T).Name}] no asset at '{path}': {whenMissing}");
+        return CreateInstance<TAsset>();
+    }
 }

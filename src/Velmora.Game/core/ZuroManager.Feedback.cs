@@ -165,6 +165,7 @@ public sealed partial class ZuroManager
         GameRealtimeManager.showWaiting = ShowWaitingSeam;
         RateGamePopup.showText = ShowTextSeam;
         AdManager.showMessage = ShowMessageSeam;
+        LeaderboardController.InstallSeams();
     }
 
     static void ShowWaitingSeam() => Instance?.ShowWaiting();

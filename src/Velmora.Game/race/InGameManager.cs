@@ -63,6 +63,9 @@ public sealed class InGameManager : Behaviour
     [NonSerialized] public List<MotorbikeController> listMotoAI = new();
     [NonSerialized] public bool isCheat;
 
+    /// <summary>The race's standings, made while the race is set up.</summary>
+    [NonSerialized] public LeaderboardController? leaderboardController;
+
     /// <summary>The knockout rules, in knockout races only.</summary>
     [NonSerialized] public KnockoutGame? knockoutMode;
 

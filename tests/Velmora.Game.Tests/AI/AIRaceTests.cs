@@ -94,7 +94,10 @@ public class AIRaceTests
     public void A_knockout_eliminates_every_fifteen_seconds_down_to_the_round_that_advances()
     {
         using var w = new RaceWorld(8, RaceMode.KNOCKOUT, type: RaceType.Tournament, level: 6, userAI: true);
-        RaceScreenSeams.currentTournamentRound = () => new RaceScreenSeams.TournamentRound(2, 4);
+        // The second round of a tournament, four racers advancing.
+        var tournaments = TournamentGameData.Instance;
+        tournaments.tournamentGroups = [new TournamentData { rounds = [new TournamentRoundData(), new TournamentRoundData { minPositionToAdvance = 4 }] }];
+        tournaments.easyData.currentTournamentRoundIndex = 1;
         w.Load();
         var game = w.Manager.knockoutMode!;
         Assert.NotNull(game);

@@ -277,11 +277,11 @@ public sealed class ThirdPersonCamera2 : DefaultCamera
     }
 }
 
-/// <summary>A fixed view: an offset in world axes from the bike, looking back at it.</summary>
+/// <summary>The two fixed views: a start offset, the side buttons scaled, and a speed-driven sway.</summary>
 [Serializable]
-public sealed class ThirdPersonFixCamera1 : DefaultCamera
+public abstract class FixedViewCamera : DefaultCamera
 {
-    public Vector3 basePositionOffset, positionOffset, translatePositionOffset;
+    public Vector3 basePositionOffset;
     public CameraWave cameraWave = new();
     public float UIActionScaleRatio = 1f;
 
@@ -297,15 +297,10 @@ public sealed class ThirdPersonFixCamera1 : DefaultCamera
         ScaleLocal(O.UI_Default_actionRight, UIActionScaleRatio);
     }
 
-    public override void Step()
+    /// <summary>Turns the placed pivot by the sway of this frame.</summary>
+    protected void Sway(Transform pivot)
     {
         var o = O;
-        var pivot = o.pivot!;
-        pivot.SetLocalPositionAndRotation(o.lookTarget.position, o.cameraTarget!.rotation);
-        var p = pivot.localPosition;
-        pivot.localPosition = p + positionOffset;
-        pivot.LookAt(p);
-        pivot.Translate(translatePositionOffset);
         _cameraWave = cameraWave.Evaluate(o.frameDeltaTime, o.motorbike!.speed.now);
         pivot.Rotate(new Vector3(0f, _cameraWave, 0f));
     }
@@ -318,25 +313,30 @@ public sealed class ThirdPersonFixCamera1 : DefaultCamera
     }
 }
 
+/// <summary>A fixed view: an offset in world axes from the bike, looking back at it.</summary>
+[Serializable]
+public sealed class ThirdPersonFixCamera1 : FixedViewCamera
+{
+    public Vector3 positionOffset, translatePositionOffset;
+
+    public override void Step()
+    {
+        var o = O;
+        var pivot = o.pivot!;
+        pivot.SetLocalPositionAndRotation(o.lookTarget.position, o.cameraTarget!.rotation);
+        var p = pivot.localPosition;
+        pivot.localPosition = p + positionOffset;
+        pivot.LookAt(p);
+        pivot.Translate(translatePositionOffset);
+        Sway(pivot);
+    }
+}
+
 /// <summary>A fixed view: an offset in the bike's axes, turned to look at the bike, then moved again in its own axes.</summary>
 [Serializable]
-public sealed class ThirdPersonFixCamera2 : DefaultCamera
+public sealed class ThirdPersonFixCamera2 : FixedViewCamera
 {
-    public Vector3 basePositionOffset, translatePositionOffset1, translatePositionOffset2;
-    public CameraWave cameraWave = new();
-    public float UIActionScaleRatio = 1f;
-
-    [NonSerialized] public float _cameraWave;
-
-    public override void Setup() => cameraWave.Setup();
-
-    public override void Enter()
-    {
-        base.Enter();
-        PlaceCameraTarget(basePositionOffset);
-        ScaleLocal(O.UI_Default_actionLeft, UIActionScaleRatio);
-        ScaleLocal(O.UI_Default_actionRight, UIActionScaleRatio);
-    }
+    public Vector3 translatePositionOffset1, translatePositionOffset2;
 
     public override void Step()
     {
@@ -347,14 +347,6 @@ public sealed class ThirdPersonFixCamera2 : DefaultCamera
         pivot.Translate(translatePositionOffset1);
         pivot.LookAt(look);
         pivot.Translate(translatePositionOffset2);
-        _cameraWave = cameraWave.Evaluate(o.frameDeltaTime, o.motorbike!.speed.now);
-        pivot.Rotate(new Vector3(0f, _cameraWave, 0f));
-    }
-
-    public override void Exit()
-    {
-        var o = O;
-        Restore(o.actionLeftRecord, o.UI_Default_actionLeft);
-        Restore(o.actionRightRecord, o.UI_Default_actionRight);
+        Sway(pivot);
     }
 }

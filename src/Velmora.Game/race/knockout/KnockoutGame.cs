@@ -38,7 +38,7 @@ public sealed class KnockoutGame : Behaviour
 
     public override void OnEnable()
     {
-        if (RaceScreenSeams.currentTournamentRound?.Invoke() is { } round) minPositionToAdvance = round.minPositionToAdvance;
+        if (TournamentGameData.TryGetTournamentRaceRound(out var round) && round is not null) minPositionToAdvance = round.minPositionToAdvance;
     }
 
     /// <summary>Whether the player's place (from the standings) is the last of those still in.</summary>

@@ -18,16 +18,7 @@ public sealed class GamePlaying : EasyDataAsset<GamePlaying>
         get
         {
             var i = s_instance.Value;
-            if (i is null)
-            {
-                i = LoadAsset(ASSET_PATH);
-                if (i is null)
-                {
-                    Debug.LogError($"[GamePlaying] no asset at '{ASSET_PATH}': starting from defaults");
-                    i = CreateInstance<GamePlaying>();
-                }
-                s_instance.Value = i;
-            }
+            if (i is null) s_instance.Value = i = LoadOrDefault<GamePlaying>(ASSET_PATH, "starting from defaults");
             return i;
         }
     }

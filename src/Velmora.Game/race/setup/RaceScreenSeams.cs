@@ -18,12 +18,8 @@ public static class RaceScreenSeams
         public Func<MotorbikeController, RacerLink[], IEnumerator>? createLeaderboard;
         public Action? hideLeaderboard;
         public Action? showTutBrake;
-        public Func<TournamentRound?>? currentTournamentRound;
         public Action? disableHudTouches;
     }
-
-    /// <summary>The running tournament round: its number from 1 and how many racers advance.</summary>
-    public readonly record struct TournamentRound(int number, int minPositionToAdvance);
 
     static readonly RunLocal<Hooks> s_hooks = new(() => new Hooks());
 
@@ -43,9 +39,6 @@ public static class RaceScreenSeams
 
     /// <summary>The race screen's brake lesson: slows the game down and shows how to brake.</summary>
     public static Action? showTutBrake { get => s_hooks.Value.showTutBrake; set => s_hooks.Value.showTutBrake = value; }
-
-    /// <summary>The tournament's current round; none outside a tournament.</summary>
-    public static Func<TournamentRound?>? currentTournamentRound { get => s_hooks.Value.currentTournamentRound; set => s_hooks.Value.currentTournamentRound = value; }
 
     /// <summary>Stops the race HUD taking touches (its canvas raycaster off) once a knockout is over.</summary>
     public static Action? disableHudTouches { get => s_hooks.Value.disableHudTouches; set => s_hooks.Value.disableHudTouches = value; }

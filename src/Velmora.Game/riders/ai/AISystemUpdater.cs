@@ -177,8 +177,7 @@ public sealed class AISystemUpdater : Behaviour
     public static int GetKnockoutPhase(KnockoutGame game)
     {
         if (game.IsPlayerLast) return 2;
-        var round = RaceScreenSeams.currentTournamentRound?.Invoke();
-        if (game.currentTime > 5f || round is { number: 1 }) return 3;
+        if (game.currentTime > 5f || GamePlaying.instance.raceType == RaceType.Tournament && TournamentGameData.Instance.Round == 1) return 3;
         return 1;
     }
 

@@ -1,0 +1,89 @@
+using Velmora.Engine;
+using Velmora.Game.Analytics;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The tournament flow the result screen, the give-up panel and the lobby button drive: a round's
+/// result, a replay after an advert, and the start of the next round that may be played.
+/// </summary>
+public sealed class TournamentController : SSingleton<TournamentController>
+{
+    /// <summary>Why no round could start.</summary>
+    public const int REASON_COUNTDOWN = 1, REASON_LOCKED = 2, REASON_NO_TOURNAMENT = -2, REASON_NO_ROUND = -1;
+
+    static TournamentGameData Data => TournamentGameData.Instance;
+
+    // The data reads the saved progress when it is first made; this only makes sure it exists.
+    protected override void OnSingletonAwake() => _ = Data;
+
+    /// <summary>Reads the saved progress again.</summary>
+    public void Load() => Data.LoadState();
+
+    public void Save() => Data.SaveState();
+
+    /// <summary>The player finished the current round well enough: it is completed and play moves on.</summary>
+    public void CompleteRound()
+    {
+        var data = Data;
+        if (!data.TryGetCurrentRound(out var round) || round is null) return;
+        var (position, crashes) = PlayerResult();
+        AnalyticsLogger.LogKnockoutMode(Feature_KNOCKOUT_MODE.ACTION_NAME._finish, Feature_KNOCKOUT_MODE.RESULT._win, position, crashes);
+        round.state = RoundState.COMPLETED;
+        data.AdvanceRound();
+        Save();
+        Debug.Log("Complete Tournament Round");
+    }
+
+    /// <summary>The player finished below the qualifying place: the tournament is over unless the round is replayed.</summary>
+    public void FailRound()
+    {
+        var data = Data;
+        if (!data.TryGetCurrentRound(out var round) || round is null) return;
+        var (position, crashes) = PlayerResult();
+        AnalyticsLogger.LogKnockoutMode(Feature_KNOCKOUT_MODE.ACTION_NAME._finish, Feature_KNOCKOUT_MODE.RESULT._lose, position, crashes);
+        round.state = RoundState.FAILED;
+        Save();
+        Debug.Log("Failed Tournament Round");
+    }
+
+    /// <summary>After the replay advert: the failed round is open again and the player goes to upgrade before racing it.</summary>
+    public void Replay()
+    {
+        if (!Data.TryGetRoundToReplay(out var round) || round is null) return;
+        round.state = RoundState.NOT_COMPLETED;
+        Save();
+        LobbyMonitor.instance?.RequestUpgradeBeforeRace();
+    }
+
+    /// <summary>
+    /// Sets the next playable round up as the race to run and sends the player to upgrade first.
+    /// False with the reason when none may start: 1 counting down, 2 not enough campaign races,
+    /// -2 no tournament, -1 no round.
+    /// </summary>
+    public bool TryStartCurrentAvailableTournament(out int reason)
+    {
+        var data = Data;
+        if (data.timeToUnlock > SaveClock.now) { reason = REASON_COUNTDOWN; return false; }
+        if (!data.TryGetActiveTournament(out var tournament) || tournament is null) { reason = REASON_NO_TOURNAMENT; return false; }
+        if (UnlockedRaces() < tournament.minLevelRequired) { reason = REASON_LOCKED; return false; }
+        if (!data.TryGetCurrentRound(out var round) || round is null) { reason = REASON_NO_ROUND; return false; }
+        var playing = GamePlaying.instance;
+        playing.raceType = RaceType.Tournament;
+        playing.raceData.CopyRaceData(round);
+        playing.realRaceData = round;
+        reason = 0;
+        LobbyMonitor.instance?.RequestUpgradeBeforeRace();
+        return true;
+    }
+
+    static int UnlockedRaces() => ZuroManager.Instance is { } zuro ? zuro.GetNumLevelMapUnlocked() : GameData.instance.numLevelUnlock;
+
+    static (int position, int crashes) PlayerResult()
+    {
+        var manager = InGameManager.instance;
+        if (manager == null) return (-1, 0);
+        var model = manager.userLink?.motorbike?.model;
+        return (manager.lapPosition, model != null ? model.crashCount : 0);
+    }
+}
