@@ -33,6 +33,7 @@ public static class GameSetup
             Templates.Register(UI.ASSET_PATH + nameof(UI_Curtain), UI_Curtain.BuildTemplate);
             Templates.Register(UI.ASSET_PATH + nameof(UI_Loading), UI_Loading.BuildTemplate);
             SettingsScreens.Register();
+            TutorialScreens.Register();
             AdvertScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
@@ -47,6 +48,7 @@ public static class GameSetup
             UserInputControllerTemplate.Register();
             LeaderboardController.RegisterTemplates();
             AnalyticsLogger.currentKnockout = TournamentGameData.KnockoutRoundAndLevel;
+            RaceScreens.Register();
         }
     }
 

@@ -166,6 +166,7 @@ public sealed partial class ZuroManager
         RateGamePopup.showText = ShowTextSeam;
         AdManager.showMessage = ShowMessageSeam;
         LeaderboardController.InstallSeams();
+        RaceScreens.InstallSeams();
     }
 
     static void ShowWaitingSeam() => Instance?.ShowWaiting();

@@ -16,9 +16,9 @@ internal sealed class RaceWorld : IDisposable
     public InGameManager Manager = null!;
 
     public RaceWorld(int racers, RaceMode mode = RaceMode.CLASSIC, int laps = 2, int mapID = 1, MapType mapType = MapType.Normal,
-        RaceType type = RaceType.Campaign, int level = 1, int seed = 11, bool userAI = false)
+        RaceType type = RaceType.Campaign, int level = 1, int seed = 11, bool userAI = false, IBackend? backend = null)
     {
-        _profile = new ProfileWorld();
+        _profile = new ProfileWorld(backend: backend);
         Velmora.Engine.Random.InitState(seed);
         floatRandomBox.InitState(seed);
         RiderFixture.InstallMotions();

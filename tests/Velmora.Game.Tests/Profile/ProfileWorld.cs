@@ -14,10 +14,10 @@ internal sealed class ProfileWorld : IDisposable
     public readonly SaveWorld Save;
     public DateTime Now = Today;
 
-    public ProfileWorld(MemoryDisk? disk = null)
+    public ProfileWorld(MemoryDisk? disk = null, IBackend? backend = null)
     {
         GameSetup.Register();
-        Save = new SaveWorld(disk);
+        Save = new SaveWorld(disk, backend);
         SaveClock.s_now = () => Now;
         ProfileSeams.restartScreens = null;
         ProfileSeams.hideSelectedModels = null;

@@ -14,6 +14,8 @@ public class StandingsTests
     {
         var w = new RaceWorld(racers, mode, laps: laps, userAI: userAI);
         ZuroManager.BuildInScene();
+        // These tests play the race screens' part themselves (see Begin).
+        RaceScreenSeams.showIntro = null;
         before?.Invoke();
         return w.Load();
     }

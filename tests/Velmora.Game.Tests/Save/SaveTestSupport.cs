@@ -120,9 +120,9 @@ internal sealed class SaveWorld : IDisposable
 {
     public readonly HeadlessHost Host;
 
-    public SaveWorld(MemoryDisk? disk = null)
+    public SaveWorld(MemoryDisk? disk = null, IBackend? backend = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(backend: backend);
         Disk = disk ?? new MemoryDisk();
         PlayerPrefsFile.UseFileLayer(Disk);
         SecurePrefs.ResetForTests();
