@@ -36,6 +36,7 @@ public static class GameSetup
             SettingsScreens.Register();
             TutorialScreens.Register();
             RewardScreens.Register();
+            AdvertScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, Game.LobbyScene.Build);
@@ -67,6 +68,7 @@ public static class GameSetup
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
         PopupSeams.Install();
         UI_Lobby.InstallRestartSeam();
+        AdvertScreens.Install();
     }
 
     static void BuildInitialize(Scene scene)
