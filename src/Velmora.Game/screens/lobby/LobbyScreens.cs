@@ -12,7 +12,7 @@ public static class LobbyScreens
     /// <summary>The race menu; none: the lobby starts the next campaign race itself.</summary>
     public static Action? race { get; set; }
     public static Action? settings { get; set; } = static () => UI_Setting.Show();
-    public static Action? events { get; set; }
+    public static Action? events { get; set; } = static () => UI_Event.Show(false);
     /// <summary>Goes to the garage (by default the scene "Garage" behind the curtain, when it exists).</summary>
     public static Action? garage { get; set; }
     /// <summary>Goes to the shop (by default the scene "Shop" behind the curtain, when it exists).</summary>
@@ -23,7 +23,7 @@ public static class LobbyScreens
     public static Action? purchaseOil { get; set; }
     public static Action? purchaseHelmet { get; set; }
     /// <summary>The daily-reward popup, shown once per launch.</summary>
-    public static Action? dailyReward { get; set; }
+    public static Action? dailyReward { get; set; } = static () => UI_DailyReward.ShowOncePerLaunch();
     /// <summary>The rating popup (the Space key in the lobby).</summary>
     public static Action? rating { get; set; }
     /// <summary>The first-visit lobby tutorial.</summary>
