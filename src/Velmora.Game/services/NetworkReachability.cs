@@ -28,7 +28,7 @@ public sealed class DeviceNetworkReachability : INetworkReachability
     public const double REFRESH_SECONDS = 2.0;
 
     readonly Func<bool> _probe;
-    readonly WaitCallback _run;
+    readonly IThreadPoolWorkItem _run;
     volatile bool _reachable;
     volatile bool _answered;
     volatile string? _failure;
@@ -41,7 +41,7 @@ public sealed class DeviceNetworkReachability : INetworkReachability
     public DeviceNetworkReachability(Func<bool> probe)
     {
         _probe = probe;
-        _run = Run;
+        _run = new Work(this);
     }
 
     /// <summary>The last answer; starts a refresh when it is due.</summary>
@@ -71,10 +71,16 @@ public sealed class DeviceNetworkReachability : INetworkReachability
         if (last != long.MinValue && now - last < (long)(REFRESH_SECONDS * 1000)) return;
         if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
         Interlocked.Exchange(ref _lastStartTicks, now);
-        ThreadPool.UnsafeQueueUserWorkItem(_run, null);
+        // A work item made once: queueing it allocates nothing on the game thread.
+        ThreadPool.UnsafeQueueUserWorkItem(_run, preferLocal: false);
     }
 
-    void Run(object? _)
+    sealed class Work(DeviceNetworkReachability owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.Run();
+    }
+
+    void Run()
     {
         try
         {
