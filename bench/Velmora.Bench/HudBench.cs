@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Velmora.Engine;
 using Velmora.Game;
-using Velmora.Game.Tests.Riders;
 
 namespace Velmora.Bench;
 
@@ -20,29 +19,7 @@ public class HudBench
     [GlobalSetup]
     public void Setup()
     {
-        Synth.Prewarm().Wait();
-        _host = new HeadlessHost();
-        GameSetup.Register();
-        Velmora.Engine.Random.InitState(11);
-        floatRandomBox.InitState(11);
-        RiderFixture.InstallMotions();
-        var data = GameData.instance;
-        for (int i = 0; i < data.riderDatas.Length; i++)
-        {
-            var record = data.riderDatas[i];
-            int n = i;
-            if (record.prefab == null || record.prefab.GetComponent<RiderController>() == null)
-                record.prefab = Templates.Build("Bench rider " + n, () => RiderFixture.Build("Rider " + n).gameObject);
-        }
-        data.Load();
-        data.isTutBrakeDone = data.isTutBrakeDone2 = data.isTutAcclerateDone = true;
-        GameSetting.instance.administratorUserAI = true;
-        var race = GamePlaying.instance.raceData;
-        race.mapID = 1;
-        race.mapType = MapType.Normal;
-        race.level = 8;
-        race.lapCount = 50;
-        race.playerCount = 4;
+        _host = BenchRace.Load(4, before: static d => d.isTutBrakeDone = d.isTutBrakeDone2 = d.isTutAcclerateDone = true);
         RaceScreens.InstallSeams();
         _host.LoadScene(TrackScenes.SceneName(1, MapType.Normal));
         if (!_host.RunUntil(() => UI_InGame_Main.Instance is { raceStarted: true }, 30f))

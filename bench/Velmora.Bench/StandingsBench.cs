@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Velmora.Engine;
 using Velmora.Game;
-using Velmora.Game.Tests.Riders;
 
 namespace Velmora.Bench;
 
@@ -25,43 +24,11 @@ public class StandingsBench
     [GlobalSetup]
     public void Setup()
     {
-        Synth.Prewarm().Wait();
-        _host = new HeadlessHost();
-        GameSetup.Register();
-        Velmora.Engine.Random.InitState(11);
-        floatRandomBox.InitState(11);
-        RiderFixture.InstallMotions();
-        var data = GameData.instance;
-        for (int i = 0; i < data.riderDatas.Length; i++)
-        {
-            var record = data.riderDatas[i];
-            int n = i;
-            if (record.prefab == null || record.prefab.GetComponent<RiderController>() == null)
-                record.prefab = Templates.Build("Bench rider " + n, () => RiderFixture.Build("Rider " + n).gameObject);
-        }
-        data.Load();
-        GameSetting.instance.administratorUserAI = true;
-        var race = GamePlaying.instance.raceData;
-        race.mapID = 1;
-        race.mapType = MapType.Normal;
-        race.level = 8;
-        race.lapCount = 50;
-        race.playerCount = Racers;
-        ZuroManager.BuildInScene();
-        _host.LoadScene(TrackScenes.SceneName(1, MapType.Normal));
-        if (!_host.RunUntil(() => InGameManager.instance is { initProcessFinished: true }, 20f))
-            throw new InvalidOperationException("the race was not set up");
-        var manager = InGameManager.instance!;
+        _host = BenchRace.Load(Racers, withManager: true);
+        var manager = BenchRace.SetUp(_host);
         _standings = manager.leaderboardController!;
         _bikes = manager.allLinks.Select(l => l.motorbike!).ToArray();
-        foreach (var link in manager.allLinks)
-        {
-            link.aiController!.ready = true;
-            link.rider!.accelerationBrakeHandleEnable = true;
-            link.motorbike!.accelerationBrakeHandleEnable = true;
-            link.motorbike.neutralRPMEnable = false;
-            link.motorbike.resultBoard.Start();
-        }
+        BenchRace.Go(manager);
         _standings.Show();
         _standings.Collaspe();
         _standings.StartProcessing();
