@@ -317,24 +317,5 @@ public sealed class InternetConnectionManager : Behaviour
     }
 
     GameObject BuildButton(GameObject panel, string name, string label, Vector2 position, string method)
-    {
-        var go = UIScreenBuilder.Child(panel.GetRectTransform(), name);
-        var rt = go.GetRectTransform();
-        rt.sizeDelta = new Vector2(300f, 90f);
-        rt.anchoredPosition = position;
-        var image = go.AddComponent<Image>();
-        image.color = UIColors.FromBytes(60, 120, 220);
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddPersistentListener(this, method);
-        var text = UIScreenBuilder.Child(rt, "Label").AddComponent<Text>();
-        text.text = label;
-        text.fontSize = 34;
-        text.fontStyle = FontStyle.Bold;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.white;
-        text.raycastTarget = false;
-        text.rectTransform.Stretch();
-        return go;
-    }
+        => UIScreenBuilder.CanvasButton(panel.GetRectTransform(), name, label, position, 300f, this, method);
 }

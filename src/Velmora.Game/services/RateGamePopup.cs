@@ -270,25 +270,7 @@ public sealed class RateGamePopup : Behaviour
     }
 
     static void Button(RateGamePopup popup, RectTransform parent, string name, string text, Vector2 position, string method)
-    {
-        var go = UIScreenBuilder.Child(parent, name);
-        var rt = go.GetRectTransform();
-        rt.sizeDelta = new Vector2(320f, 90f);
-        rt.anchoredPosition = position;
-        var image = go.AddComponent<Image>();
-        image.color = UIColors.FromBytes(60, 120, 220);
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddPersistentListener(popup, method);
-        var label = UIScreenBuilder.Child(rt, "Label").AddComponent<Text>();
-        label.text = text;
-        label.fontSize = 34;
-        label.fontStyle = FontStyle.Bold;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = Color.white;
-        label.raycastTarget = false;
-        label.rectTransform.Stretch();
-    }
+        => UIScreenBuilder.CanvasButton(parent, name, text, position, 320f, popup, method);
 }
 
 /// <summary>One star button of the rating popup: passes its star number.</summary>

@@ -107,6 +107,29 @@ public static class UIScreenBuilder
         return widget;
     }
 
+    /// <summary>A blue canvas button of <paramref name="width"/> × 90 units whose click calls <paramref name="method"/> on <paramref name="target"/>.</summary>
+    public static GameObject CanvasButton(RectTransform parent, string name, string label, Vector2 position, float width, Component target, string method)
+    {
+        var go = Child(parent, name);
+        var rt = go.GetRectTransform();
+        rt.sizeDelta = new Vector2(width, 90f);
+        rt.anchoredPosition = position;
+        var image = go.AddComponent<Image>();
+        image.color = UIColors.FromBytes(60, 120, 220);
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddPersistentListener(target, method);
+        var text = Child(rt, "Label").AddComponent<Text>();
+        text.text = label;
+        text.fontSize = 34;
+        text.fontStyle = FontStyle.Bold;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.white;
+        text.raycastTarget = false;
+        text.rectTransform.Stretch();
+        return go;
+    }
+
     /// <summary>A new child object with a rectangle.</summary>
     public static GameObject Child(Component parent, string name)
     {

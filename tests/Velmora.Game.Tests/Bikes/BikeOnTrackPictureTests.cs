@@ -13,19 +13,9 @@ public class BikeOnTrackPictureTests(ITestOutputHelper output)
     [BikeGpuFact]
     public void A_bike_riding_the_first_track_seen_from_behind_shows_its_paint_and_tyre_on_the_road()
     {
-        string file = PicturePath("bike-on-track.png");
-        BikePictureWindow.Run(b => Picture(b, file));
-        output.WriteLine("picture: " + file);
-        Assert.True(File.Exists(file), file);
+        BikePictureWindow.Take(output, "bike-on-track.png", Picture);
     }
 
-    static string PicturePath(string name)
-    {
-        var dir = Environment.GetEnvironmentVariable("VELMORA_TEST_PICTURES");
-        if (string.IsNullOrWhiteSpace(dir)) dir = Path.Combine(AppContext.BaseDirectory, "pictures");
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, name);
-    }
 
     [Fact]
     public void A_riding_bike_keeps_both_wheels_on_the_road_under_its_body()

@@ -24,6 +24,24 @@ internal static class BikePictureWindow
     static Thread? s_thread;
     static string? s_openError;
 
+    /// <summary>Where a picture of that name is written: $VELMORA_TEST_PICTURES, else "pictures" beside the tests.</summary>
+    public static string PicturePath(string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("VELMORA_TEST_PICTURES");
+        if (string.IsNullOrWhiteSpace(dir)) dir = Path.Combine(AppContext.BaseDirectory, "pictures");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, name);
+    }
+
+    /// <summary>Takes a picture in the window, says where it went, and checks the file is there.</summary>
+    public static void Take(Xunit.Abstractions.ITestOutputHelper output, string name, Action<RaylibBackend, string> picture)
+    {
+        string file = PicturePath(name);
+        Run(b => picture(b, file));
+        output.WriteLine("picture: " + file);
+        Assert.True(File.Exists(file), file);
+    }
+
     public static void Run(Action<RaylibBackend> body)
     {
         lock (s_work)

@@ -11,13 +11,7 @@ public class ChaseViewPictureTests(ITestOutputHelper output)
     [BikeGpuFact]
     public void The_medium_chase_view_shows_the_bike_low_in_the_middle_on_the_road_under_the_sky()
     {
-        var dir = Environment.GetEnvironmentVariable("VELMORA_TEST_PICTURES");
-        if (string.IsNullOrWhiteSpace(dir)) dir = Path.Combine(AppContext.BaseDirectory, "pictures");
-        Directory.CreateDirectory(dir);
-        string file = Path.Combine(dir, "chase-view.png");
-        BikePictureWindow.Run(b => Picture(b, file));
-        output.WriteLine("picture: " + file);
-        Assert.True(File.Exists(file), file);
+        BikePictureWindow.Take(output, "chase-view.png", Picture);
     }
 
     static void Picture(RaylibBackend b, string file)

@@ -11,13 +11,7 @@ public class LobbyPictureTests(ITestOutputHelper output)
     [BikeGpuFact]
     public void The_lobby_shows_the_bike_on_its_stand_under_the_top_bar_with_the_race_button()
     {
-        var dir = Environment.GetEnvironmentVariable("VELMORA_TEST_PICTURES");
-        if (string.IsNullOrWhiteSpace(dir)) dir = Path.Combine(AppContext.BaseDirectory, "pictures");
-        Directory.CreateDirectory(dir);
-        string file = Path.Combine(dir, "lobby.png");
-        BikePictureWindow.Run(b => Picture(b, file));
-        output.WriteLine("picture: " + file);
-        Assert.True(File.Exists(file), file);
+        BikePictureWindow.Take(output, "lobby.png", Picture);
     }
 
     static void Picture(RaylibBackend b, string file)

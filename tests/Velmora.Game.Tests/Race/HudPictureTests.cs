@@ -10,13 +10,7 @@ public class HudPictureTests(ITestOutputHelper output)
     [BikeGpuFact]
     public void The_HUD_over_a_race_shows_its_dial_laps_and_buttons_over_the_track()
     {
-        var dir = Environment.GetEnvironmentVariable("VELMORA_TEST_PICTURES");
-        if (string.IsNullOrWhiteSpace(dir)) dir = Path.Combine(AppContext.BaseDirectory, "pictures");
-        Directory.CreateDirectory(dir);
-        string file = Path.Combine(dir, "race-hud.png");
-        BikePictureWindow.Run(b => Picture(b, file));
-        output.WriteLine("picture: " + file);
-        Assert.True(File.Exists(file), file);
+        BikePictureWindow.Take(output, "race-hud.png", Picture);
     }
 
     static void Picture(RaylibBackend b, string file)

@@ -14,13 +14,7 @@ public class PopupPictureTests(ITestOutputHelper output)
     [BikeGpuFact]
     public void The_quit_question_shows_a_dark_frame_a_white_No_an_orange_Yes_and_its_texts_over_a_dimmed_screen()
     {
-        var dir = Environment.GetEnvironmentVariable("VELMORA_TEST_PICTURES");
-        if (string.IsNullOrWhiteSpace(dir)) dir = Path.Combine(AppContext.BaseDirectory, "pictures");
-        Directory.CreateDirectory(dir);
-        string file = Path.Combine(dir, "popup-quit.png");
-        BikePictureWindow.Run(b => Picture(b, file));
-        output.WriteLine("picture: " + file);
-        Assert.True(File.Exists(file), file);
+        BikePictureWindow.Take(output, "popup-quit.png", Picture);
     }
 
     static void Picture(RaylibBackend b, string file)
