@@ -227,6 +227,7 @@ public sealed partial class GameData : EasyDataAsset<GameData>
         LoadLapTimeDatas();
         LoadMotoDatas();
         LoadSessionData();
+        RunCampaignUnlockPass();
     }
 
     /// <summary>

@@ -259,7 +259,8 @@ public class SavedProfileTests
 
         d.Load();
 
-        Assert.Equal([3, -1, 3, 0, -1], Stars(d).Take(5));
+        // The unlock pass after the load opens the race after the first one's three stars.
+        Assert.Equal([3, 0, 3, 0, -1], Stars(d).Take(5));
         Assert.Equal([EventData.State.Reward, EventData.State.Achieve, EventData.State.None, EventData.State.None],
             d.eventDatas.Take(4).Select(e => e.state));
         Assert.Empty(d.notifyRewardDatas);
