@@ -143,6 +143,29 @@ public sealed partial class GameData
     void ClearLapTimeRecords() => _lapTimeDatas.Clear();
 
     /// <summary>
+    /// Adds a finished race's time and best lap to the track's record, each list kept shortest
+    /// first and at most <see cref="LAP_TIME_MAX_COUNT"/> long; the caller saves. Times once saved
+    /// by adding every lap's race time up are longer than the race was, so they rank behind.
+    /// </summary>
+    public void RecordLapTimes(RaceType raceType, string mapName, float raceTime, float bestLap)
+    {
+        if (string.IsNullOrEmpty(mapName) || !float.IsFinite(raceTime) || raceTime <= 0f) return;
+        var record = GetLapTimeData(raceType, mapName);
+        Insert(record.totalLapTimes, raceTime);
+        if (float.IsFinite(bestLap) && bestLap > 0f) Insert(record.bestLapTimes, bestLap);
+
+        static void Insert(List<LapTime> times, float seconds)
+        {
+            times.Sort(static (a, b) => a.time.CompareTo(b.time));
+            int at = 0;
+            while (at < times.Count && times[at].time <= seconds) at++;
+            if (at >= LAP_TIME_MAX_COUNT) return;
+            times.Insert(at, new LapTime(seconds));
+            if (times.Count > LAP_TIME_MAX_COUNT) times.RemoveRange(LAP_TIME_MAX_COUNT, times.Count - LAP_TIME_MAX_COUNT);
+        }
+    }
+
+    /// <summary>
     /// The unlock pass over the saved stars in play order, and the unlocked count from it: a race
     /// won before a restart has opened the next one.
     /// </summary>
