@@ -10,6 +10,7 @@ internal sealed class CanvasPainter : ICanvasPainter
     readonly GlyphAtlas _atlas = new();
     bool _warnedNoFonts;
     int _height;
+    uint _lastTexture;
 
     public CanvasPainter(GpuResources gpu) => _gpu = gpu;
 
@@ -19,6 +20,7 @@ internal sealed class CanvasPainter : ICanvasPainter
     public void Begin(int w, int h)
     {
         _height = h;
+        _lastTexture = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, w, h);
         var ortho = new Matrix4x4(
@@ -47,6 +49,13 @@ internal sealed class CanvasPainter : ICanvasPainter
         int n = vertices.Length - vertices.Length % 3;
         if (n == 0) return;
         uint tex = _gpu.TextureId(texture);
+        // Triangles of another texture go out in a draw of their own: continuing the batch across
+        // the switch bent the first triangles of the next texture onto corners of the last ones.
+        if (tex != _lastTexture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _lastTexture = tex;
+        }
         // The texture after Begin: a change of draw mode (text draws quads) resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex);
