@@ -251,7 +251,6 @@ public sealed partial class GameData : EasyDataAsset<GameData>
         ResetEventStates();
         ResetCampaign();
         ClearLapTimeRecords();
-        todayDayOfYear = SaveClock.now.DayOfYear;
     }
 
     /// <summary>
