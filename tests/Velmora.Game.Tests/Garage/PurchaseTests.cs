@@ -127,4 +127,37 @@ public class PurchaseTests
             Assert.True(state == before || state == after, $"killed at operation {k}: {state}");
         }
     }
+
+    [Fact]
+    public void A_bike_of_the_next_group_stays_locked_and_unbuyable_until_one_of_the_group_below_is_fully_upgraded()
+    {
+        using var w = new ProfileWorld();
+        var d = w.Data;
+        d.Load();
+        d.coin.value = 100000;
+        Assert.False(GaragePurchases.IsLevelLocked(1));
+        Assert.True(GaragePurchases.IsLevelLocked(2));
+
+        // Locked: refused whatever asked, and nothing changes.
+        var refused = GaragePurchases.BuyMotorbike(2);
+        Assert.False(refused.bought);
+        Assert.False(refused.tooLittle);
+        Assert.Equal(100000, d.coin.value);
+        Assert.False(d.HasMotorbike(2));
+
+        var first = d.selectPurchaseMotorbike!;
+        first.upgradeSpeedLevel = first.upgradeTorqueLevel = first.upgradeCurveLevel = 5;
+        first.upgradeBrakeLevel = 4;
+        Assert.True(GaragePurchases.IsLevelLocked(2));
+        first.upgradeBrakeLevel = 5;
+        Assert.False(GaragePurchases.IsLevelLocked(2));
+        Assert.False(GaragePurchases.IsLevelLocked(3));
+        Assert.True(GaragePurchases.IsLevelLocked(5));
+
+        Assert.True(GaragePurchases.BuyMotorbike(2).bought);
+        Assert.Equal(100000 - 12000, d.coin.value);
+        // Owned already: a second purchase is refused.
+        Assert.False(GaragePurchases.BuyMotorbike(2).bought);
+        Assert.Equal(100000 - 12000, d.coin.value);
+    }
 }
