@@ -199,7 +199,7 @@ public class TopBarTests
         top.requestCashBtn!.onClick.Invoke();
         world.Host.Step();
         var offer = EngineObject.FindObjectsOfType<PopupOfferCash>().Single(p => p.gameObject.activeInHierarchy);
-        Assert.Equal("继续" + UI_Top.OFFER_CASH_TEXT, offer.textContent!.text);
+        Assert.Equal(Localization.Get(PopupOfferCash.TEXT_PREFIX + UI_Top.OFFER_CASH_TEXT), offer.textContent!.text);
         Assert.Empty(world.Host.Errors);
     }
 }

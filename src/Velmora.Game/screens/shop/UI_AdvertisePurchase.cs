@@ -135,17 +135,13 @@ public abstract class UI_AdvertisePurchase : UI_BasicMonitor
         Hooks.showAdvert(network, placement, silent, result =>
         {
             if (result != AdResult.Complete) return;
-            SecurePrefs.RunAndSave(() =>
+            ItemPurchase.Grant(() =>
             {
-                if (item is not null)
-                {
-                    item.value = 0;
-                    item.dayTry -= 1;
-                    item.Refresh();
-                }
-                completion();
-                return true;
-            });
+                if (item is null) return;
+                item.value = 0;
+                item.dayTry -= 1;
+                item.Refresh();
+            }, completion);
         });
     }
 
@@ -186,17 +182,9 @@ public abstract class UI_AdvertisePurchase : UI_BasicMonitor
     // again here: a second tap while the question was up must not take the currency below zero.
     static bool Pay(intItemData currency, int price, Action grant)
     {
-        bool paid = false;
-        SecurePrefs.RunAndSave(() =>
-        {
-            if (currency.value < price) return false;
-            currency.value -= price;
-            grant();
-            paid = true;
-            return true;
-        });
-        if (!paid) ShowLow(ReferenceEquals(currency, GameData.instance.coin));
-        return paid;
+        var result = ItemPurchase.Buy(currency, price, grant);
+        if (result.tooLittle) ShowLow(ReferenceEquals(currency, GameData.instance.coin));
+        return result.bought;
     }
 
     // ---- rows ----

@@ -259,17 +259,10 @@ public sealed partial class UI_UpgradePieceGameMachine : UI_BasicMonitor
         _betSettled = true;
         int bet = doubleNumber;
         if (bet <= 0) return;
-        var data = GameData.instance;
-        SecurePrefs.RunAndSave(() =>
-        {
-            if (data.oil.value < X2_OIL) return false;
-            data.oil.value -= X2_OIL;
-            var extra = new int[GROUP_COUNT];
-            for (int k = 0; k < GROUP_COUNT; k++)
-                if (pieces[k] > 0 && pieces[k] == bet) extra[k] = pieces[k];
-            Grant(extra);
-            return true;
-        });
+        var extra = new int[GROUP_COUNT];
+        for (int k = 0; k < GROUP_COUNT; k++)
+            if (pieces[k] > 0 && pieces[k] == bet) extra[k] = pieces[k];
+        if (!ItemPurchase.Buy(GameData.instance.oil, X2_OIL, () => Grant(extra)).bought) doubleNumber = 0;
     }
 
     void LockLabels(bool locked)
