@@ -57,7 +57,7 @@ public class HudRaceTests
                 Assert.Equal(0.05f, CTime.instance.timeScale);
                 w.Press(KeyCode.Return);
                 Assert.True(w.Host.RunUntil(() => !hud.goTutBrake.activeSelf, 3f));
-                Assert.Equal(1f, CTime.instance.timeScale);
+                Assert.Equal(w.Manager.timeScale, CTime.instance.timeScale);
             }
             if (hud.goTutBrake.activeSelf) w.Press(KeyCode.Return);
             lastLap |= hud.UI_Default_lap!.text == "2/2";
@@ -114,7 +114,7 @@ public class HudRaceTests
         Assert.Equal(0f, CTime.instance.timeScale);
         w.Host.RunFrames((int)(1.5f * Fps));
         Assert.Equal(0f, CTime.instance.timeScale);
-        Assert.True(w.Host.RunUntil(() => CTime.instance.timeScale == 1f, 2f));
+        Assert.True(w.Host.RunUntil(() => CTime.instance.timeScale == w.Manager.timeScale, 2f));
         Assert.Equal(1f, AudioController.instance.allVolume);
         Assert.Equal(0, hud.pauseCount);
     }
@@ -131,7 +131,7 @@ public class HudRaceTests
         Assert.Equal(1, hud.pauseCount);
         hud.Resume();
         Assert.True(hud.visible);
-        Assert.True(w.Host.RunUntil(() => CTime.instance.timeScale == 1f, 3f));
+        Assert.True(w.Host.RunUntil(() => CTime.instance.timeScale == w.Manager.timeScale, 3f));
         Assert.Equal(0, hud.pauseCount);
 
         w.Press(KeyCode.P);
@@ -139,6 +139,7 @@ public class HudRaceTests
         pause.UI_OnButtonClick(pause.buttonQuit!);
         w.Host.RunFrames(3);
         Assert.Equal(GameSetup.LobbyScene, SceneManager.GetActiveScene().name);
+        // Out of the race the clock is plain again.
         Assert.Equal(1f, CTime.instance.timeScale);
     }
 

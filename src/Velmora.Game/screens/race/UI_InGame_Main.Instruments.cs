@@ -525,7 +525,7 @@ public sealed partial class UI_InGame_Main
     {
         if (goTutBrake == null)
         {
-            CTime.instance.timeScale = 1f;
+            RestoreRaceTimeScale();
             return;
         }
         CTime.instance.timeScale = 0.2f;
@@ -541,7 +541,7 @@ public sealed partial class UI_InGame_Main
 
     void OnTutBrakeFaded()
     {
-        CTime.instance.timeScale = 1f;
+        RestoreRaceTimeScale();
         if (goTutBrake != null)
         {
             goTutBrake.SetActive(false);
