@@ -274,6 +274,20 @@ public class LobbyScreenTests
     }
 
     [Fact]
+    public void A_new_player_sees_a_hand_pointing_at_the_race_button_once()
+    {
+        using var world = new LobbyWorld();
+        world.Host.LoadScene(GameSetup.FirstScene);
+        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        world.Host.RunFrames(3);
+        var lobby = UI.stack.OfType<UI_Lobby>().Single();
+        var hint = lobby.raceButton!.GetComponentInChildren<DumbTut>(true)!;
+        Assert.Equal(0, hint.tutId);
+        Assert.True(hint.gameObject.activeInHierarchy && hint.hand!.activeInHierarchy);
+        Assert.Equal(1, PlayerPrefsFile.GetInt(DumbTut.SHOWN_KEY));
+    }
+
+    [Fact]
     public void A_profile_restart_hides_the_bike_and_rider_until_the_lobby_shows_them_again()
     {
         using var world = new LobbyWorld();
