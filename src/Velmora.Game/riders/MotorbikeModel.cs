@@ -34,6 +34,8 @@ public sealed class MotorbikeModel : TuneUpBehaviour
 
     /// <summary>The bike this model belongs to.</summary>
     public MotorbikeController? motorbike;
+    /// <summary>Detail of the round parts by distance from the race camera.</summary>
+    public DistanceLOD? distanceLOD;
     public BoxCollider? bodyBoxColider;
     public Transform? root;
     public Position position = new();
