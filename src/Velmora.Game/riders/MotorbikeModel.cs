@@ -8,7 +8,7 @@ namespace Velmora.Game;
 /// The rig of a bike's visual model: the transforms the bike physics moves and the markers where
 /// the rider sits and holds the bar. Built in code by <see cref="MotorbikeModelBuilder"/>.
 /// </summary>
-public sealed class MotorbikeModel : TuneUpBehaviour
+public sealed partial class MotorbikeModel : TuneUpBehaviour
 {
     /// <summary>Reference points the bike physics reads; the ground rays start at the wheel bottoms.</summary>
     [Serializable]

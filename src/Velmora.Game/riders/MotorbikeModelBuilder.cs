@@ -121,7 +121,7 @@ public static class MotorbikeModelBuilder
         float riderZ = Math.Clamp(half - 0.06f - RiderSkeleton.REST_RIGHT_GRIP.Z, seatZ - 0.15f, seatZ + 0.2f);
         var riderPosition = Child(bodyT, "RiderPosition", new Vector3(0f, seatY + 0.02f, riderZ));
         model.riderPosition = riderPosition;
-        model.body = bodyT.gameObject.AddComponent<TransformHelper>();
+        model.body = MotorbikeModel.GetOrAddTransformHelper(bodyT);
 
         // Front: the fork turns about its own vertical axis above the front axle.
         float forkLength = seatY + 0.12f - r;
@@ -135,10 +135,10 @@ public static class MotorbikeModelBuilder
         model.leftHandPosition = Child(handle, "LeftHandPosition", new Vector3(-RiderSkeleton.REST_RIGHT_GRIP.X, 0f, 0f));
         model.rightHandPosition = Child(handle, "RightHandPosition", new Vector3(RiderSkeleton.REST_RIGHT_GRIP.X, 0f, 0f));
         model.leftHandPosition.localRotation = model.rightHandPosition.localRotation = RiderSkeleton.GRIP_ROTATION;
-        model.handle = handle.gameObject.AddComponent<TransformHelper>();
+        model.handle = MotorbikeModel.GetOrAddTransformHelper(handle);
         var frontWheel = Wheel(lod, fork, "FrontWheel", new Vector3(0f, -forkLength, 0f), s, black, metal, dirt, model.frontTires, out model.frontWheelDirt);
         model.frontWheel = frontWheel;
-        model.frontFork = fork.gameObject.AddComponent<TransformHelper>();
+        model.frontFork = MotorbikeModel.GetOrAddTransformHelper(fork);
 
         // Rear: the swing arm pivots behind the engine and carries the rear wheel.
         float pivotZ = -half * 0.12f, armLength = half - half * 0.12f;
@@ -147,14 +147,10 @@ public static class MotorbikeModelBuilder
             Part(arm, side < 0 ? "ArmLeft" : "ArmRight", Meshes.Box(new Vector3(0.04f, 0.06f, armLength)), frame, new Vector3(side * (s.tireWidth * 0.5f + 0.03f), -0.03f, -armLength * 0.5f), Quaternion.Identity);
         var rearWheel = Wheel(lod, arm, "RearWheel", new Vector3(0f, -0.06f, -armLength), s, black, metal, dirt, model.rearTires, out model.rearWheelDirt);
         model.rearWheel = rearWheel;
-        model.swingArm = arm.gameObject.AddComponent<TransformHelper>();
+        model.swingArm = MotorbikeModel.GetOrAddTransformHelper(arm);
 
-        // The built pose is each moving part's remembered rest pose: set-up for play and show
+        // Each helper remembers its part's built pose as the rest pose: set-up for play and show
         // promotes the memory to the default, and a part with no memory would jump to its parent's origin.
-        model.body.Memory();
-        model.handle.Memory();
-        model.frontFork.Memory();
-        model.swingArm.Memory();
 
         MotorbikeEffectsBuilder.Build(model, bodyT, new Vector3(0f, seatY + 0.03f, -half * 0.8f - 0.18f));
 
