@@ -70,6 +70,7 @@ public static class GameSetup
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
         PopupSeams.Install();
         UI_Lobby.InstallRestartSeam();
+        ProfileSeams.hideSelectedModels = static () => GameData.instance.HideSelectedModels();
         AdvertScreens.Install();
     }
 

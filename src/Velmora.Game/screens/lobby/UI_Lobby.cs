@@ -216,6 +216,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         var bike = data.selectMotorbike;
         if (bike != null)
         {
+            // A profile restart hid them on the way out.
+            data.ShowSelectedModels();
             bike.InitializeShow(Vector3.Zero, Vector3.Zero, true);
             SetMotorbikeStand(bike, motorbikeStand, STAND_OFFSET, STAND_REAR_LIFT, STAND_SWING_ARM_HEIGHT, STAND_SWING_ARM_ANGLE);
             var rider = data.selectRider;
