@@ -65,6 +65,7 @@ public sealed partial class UI_Lobby
         screen.eventButton = events;
         screen.freeCashButton = free;
         screen.backHint = back;
+        screen.controls = panel.gameObject;
         return UIScreenBuilder.Finish(screen);
     }
 
