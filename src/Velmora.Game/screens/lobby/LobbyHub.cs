@@ -6,7 +6,8 @@ namespace Velmora.Game;
 /// <summary>
 /// Builds the lobby's canvas hub: the bike header, the back button, the touch blocker, the
 /// daily-reward and shop buttons, and the six panels that slide in from the right. The garage,
-/// upgrade, rider, race-mode and map panels are frames with their way onward; their screens fill them.
+/// upgrade and rider panels are filled by their builders; the race-mode and map panels are frames
+/// with their way onward.
 /// </summary>
 public static class LobbyHub
 {

@@ -188,7 +188,8 @@ public sealed class ui_garage_panel : Behaviour
             ShowPreview(record.ID);
             return;
         }
-        data.SelectMotorbike(record.ID);
+        // Already the racing bike (just bought, or tapped again): nothing to write.
+        if (data.selectPurchaseMotorbike?.ID != record.ID) data.SelectMotorbike(record.ID);
         ShowSelectedOwned();
     }
 
