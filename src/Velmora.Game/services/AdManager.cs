@@ -61,6 +61,15 @@ public sealed class AdManager : ManagedSingleton<AdManager>
 
     [NonSerialized] public bool bannerVisible;
     [NonSerialized] public bool isInitialized;
+
+    /// <summary>Runs once when the network reports itself up (at once for listeners added later).</summary>
+    public void WhenInitialized(Action action)
+    {
+        if (isInitialized) action();
+        else _onInitialized += action;
+    }
+
+    [NonSerialized] Action? _onInitialized;
     [NonSerialized] public int interstitialRetryAttempt;
     [NonSerialized] public int rewardedRetryAttempt;
 
@@ -123,6 +132,9 @@ public sealed class AdManager : ManagedSingleton<AdManager>
         n.RegisterRewardedCallbacks(this);
         LoadRewardedAd();
         isInitialized = true;
+        var waiting = _onInitialized;
+        _onInitialized = null;
+        waiting?.Invoke();
     }
 
     IEnumerator IntervalWait()

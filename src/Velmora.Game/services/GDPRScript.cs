@@ -82,12 +82,15 @@ public sealed class GDPRScript : Behaviour
     {
         var ads = AdManager.Instance;
         ads.Init(consentGranted);
-        StartCoroutine(ShowBannerWhenReady(ads));
+        // Waits on the network's answer rather than asking every frame: it may never come.
+        ads.WhenInitialized(() =>
+        {
+            if (this) StartCoroutine(ShowBannerLater(ads));
+        });
     }
 
-    static IEnumerator ShowBannerWhenReady(AdManager ads)
+    static IEnumerator ShowBannerLater(AdManager ads)
     {
-        while (ads != null && !ads.isInitialized) yield return null;
         yield return Yielder.WaitSeconds(BANNER_DELAY);
         if (ads != null) ads.SetBannerVisibility(true);
     }
