@@ -189,7 +189,7 @@ public class LobbyScreenTests
         }
         finally
         {
-            AdManager.network = new NoAdNetwork();
+            AdManager.network = new DesktopAdNetwork();
         }
     }
 
@@ -270,6 +270,44 @@ public class LobbyScreenTests
         Assert.False(UI_Lobby.ui_RaceLoad);
         Assert.True(UI_Lobby.firstRun);
         Assert.True(UI_Initialize.skip);
+        UI_Initialize.skip = false;
+    }
+
+    [Fact]
+    public void A_new_player_sees_a_hand_pointing_at_the_race_button_once()
+    {
+        using var world = new LobbyWorld();
+        world.Host.LoadScene(GameSetup.FirstScene);
+        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        world.Host.RunFrames(3);
+        var lobby = UI.stack.OfType<UI_Lobby>().Single();
+        var hint = lobby.raceButton!.GetComponentInChildren<DumbTut>(true)!;
+        Assert.Equal(0, hint.tutId);
+        Assert.True(hint.gameObject.activeInHierarchy && hint.hand!.activeInHierarchy);
+        Assert.Equal(1, PlayerPrefsFile.GetInt(DumbTut.SHOWN_KEY));
+    }
+
+    [Fact]
+    public void A_profile_restart_hides_the_bike_and_rider_until_the_lobby_shows_them_again()
+    {
+        using var world = new LobbyWorld();
+        world.Host.LoadScene(GameSetup.FirstScene);
+        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        var data = GameData.instance;
+        var bike = data.selectMotorbike!;
+        var rider = data.selectRider!;
+
+        data.RestartGame(true, false, false);
+        Assert.False(bike.gameObject.activeSelf);
+        Assert.False(rider.gameObject.activeSelf);
+
+        world.Host.Step();
+        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        world.Host.RunFrames(3);
+        // The profile load of the new start may have made new models: whichever are selected now show.
+        Assert.True(data.selectMotorbike!.gameObject.activeInHierarchy);
+        Assert.True(data.selectRider!.gameObject.activeInHierarchy);
+        Assert.Empty(world.Host.Errors);
         UI_Initialize.skip = false;
     }
 

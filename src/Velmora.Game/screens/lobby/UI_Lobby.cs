@@ -219,6 +219,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         var bike = data.selectMotorbike;
         if (bike != null)
         {
+            // A profile restart hid them on the way out.
+            data.ShowSelectedModels();
             bike.InitializeShow(Vector3.Zero, Vector3.Zero, true);
             SetMotorbikeStand(bike, motorbikeStand, STAND_OFFSET, STAND_REAR_LIFT, STAND_SWING_ARM_HEIGHT, STAND_SWING_ARM_ANGLE);
             var rider = data.selectRider;
@@ -400,7 +402,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
             Debug.LogError("[UI_Lobby] no manager to pay the free coins");
             return;
         }
-        var target = top != null && top.UI_informationCoinLabel != null ? top.UI_informationCoinLabel.transform.parent : null;
+        // The coin section of this screen's bar: its label's parent is the whole strip, whose centre is far from the coins.
+        var target = top != null && top.coinTarget != null ? top.coinTarget : CashTargets.CoinTarget();
         var from = buttonFreeCashAds != null ? buttonFreeCashAds.transform.position : Vector3.Zero;
         zuro.PlayFxCashBlast(target, from, FREE_CASH_SOURCE);
     }
