@@ -189,7 +189,7 @@ public class LobbyScreenTests
         }
         finally
         {
-            AdManager.network = new NoAdNetwork();
+            AdManager.network = new DesktopAdNetwork();
         }
     }
 

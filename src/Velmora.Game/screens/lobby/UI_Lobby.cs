@@ -59,6 +59,9 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     public UIButton? raceButton, garageButton, shopButton, settingsButton, eventButton, freeCashButton;
     public UILabel? backHint;
 
+    /// <summary>The screen's own buttons; they make way while a hub panel is open over the lobby panel.</summary>
+    public GameObject? controls;
+
     /// <summary>The top bar this screen made.</summary>
     [NonSerialized] public UI_Top? top;
 
@@ -246,9 +249,13 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         return owned.ID >= 0 && owned.ID < bikes.Length ? bikes[owned.ID].name : "";
     }
 
+    static bool HubPanelOpen => ui_lobby_processor.current is { } hub && hub.kidStack.Count > 1;
+
     public override void Update()
     {
         base.Update();
+        bool hubOpen = HubPanelOpen;
+        if (controls != null && controls.activeSelf == hubOpen) controls.SetActive(!hubOpen);
         if (Input.GetKeyDown(KeyCode.Space)) LobbyScreens.Open(LobbyScreens.rating, "rating");
         if (backHint != null && _backUntil >= 0f && Time.unscaledTime > _backUntil)
         {
@@ -260,7 +267,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     public override void OnFocusUpdate()
     {
         base.OnFocusUpdate();
-        // Enter or a gamepad's A: the race button.
+        // Enter or a gamepad's A: the race button, unless a hub panel has the buttons.
+        if (HubPanelOpen) return;
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.AnyGamepadButtonDown(GamepadButton.A))
             UI_OnRaceClick(true);
     }
