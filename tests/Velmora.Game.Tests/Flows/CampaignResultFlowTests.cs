@@ -16,6 +16,9 @@ public sealed class CampaignResultFlowTests : IDisposable
     HeadlessHost Run()
     {
         _host?.Dispose();
+        // A new process reads the file again.
+        PlayerPrefsFile.Restart();
+        SecurePrefs.ResetForTests();
         _host = new HeadlessHost(dataPath: _data);
         GameSetup.Register();
         _host.LoadScene(GameSetup.FirstScene);
@@ -28,6 +31,7 @@ public sealed class CampaignResultFlowTests : IDisposable
     {
         _host?.Dispose();
         Application.SetDataPath(null);
+        PlayerPrefsFile.Restart();
         try { Directory.Delete(_data, recursive: true); } catch { }
     }
 
