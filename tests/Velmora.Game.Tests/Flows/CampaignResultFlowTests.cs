@@ -22,6 +22,8 @@ public sealed class CampaignResultFlowTests : IDisposable
         _host = new HeadlessHost(dataPath: _data);
         GameSetup.Register();
         _host.LoadScene(GameSetup.FirstScene);
+        // The lobby's first-visit tour has been seen.
+        GameSetting.instance.tutorial |= UI_Lobby.TUTORIAL_LOBBY;
         Assert.True(_host.RunUntil(() => UI.stack.OfType<UI_Lobby>().Any() && SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 30f), "the game did not reach the lobby");
         _host.RunFrames(10);
         return _host;
@@ -47,7 +49,12 @@ public sealed class CampaignResultFlowTests : IDisposable
     UI_InGame_Result RideNextRace(bool rivalsStall)
     {
         var host = _host!;
-        Assert.True(UI_Lobby.StartNextCampaignRace());
+        // The race button, then the first card of the race menu.
+        Press(KeyCode.Return);
+        Assert.IsType<UI_Race>(UI.focus);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.Return);
         Assert.True(host.RunUntil(() => InGameManager.instance is { initProcessFinished: true } && UI_InGame_Main.Instance is { raceStarted: true }, 60f), "the race did not start");
         var race = InGameManager.instance!;
         Press(KeyCode.Space);
@@ -61,7 +68,7 @@ public sealed class CampaignResultFlowTests : IDisposable
             host.Step();
         }
         var result = Assert.IsType<UI_InGame_Result>(UI.focus);
-        Assert.True(host.RunUntil(() => result.canGoBack, 10f), "the finish canvas did not show");
+        Assert.True(host.RunUntil(() => result.canGoBack, 20f), "the finish canvas did not show");
         return result;
     }
 

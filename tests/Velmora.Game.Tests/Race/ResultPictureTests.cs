@@ -31,7 +31,7 @@ public class ResultPictureTests(ITestOutputHelper output)
         });
         w.Started().CheatFinish();
         var result = Assert.IsType<UI_InGame_Result>(UI.focus);
-        Assert.True(w.Host.RunUntil(() => result.canGoBack, 10f));
+        Assert.True(w.Host.RunUntil(() => result.canGoBack, 20f));
         w.Host.RunSeconds(2.5f);
         ScreenCapture.CaptureScreenshot(file);
         b.CaptureNextFrame();

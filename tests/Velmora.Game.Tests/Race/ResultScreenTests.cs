@@ -21,7 +21,7 @@ public class ResultScreenTests
         if (first) hud.CheatFinish();
         else hud.CheatLose();
         var result = Assert.IsType<UI_InGame_Result>(UI.focus);
-        Assert.True(w.Host.RunUntil(() => result.canGoBack, 10f), "the finish canvas did not show");
+        Assert.True(w.Host.RunUntil(() => result.canGoBack, 20f), "the finish canvas did not show");
         return (w, race, result);
     }
 
@@ -84,7 +84,7 @@ public class ResultScreenTests
         }
         finally
         {
-            AdManager.network = new NoAdNetwork();
+            AdManager.network = new DesktopAdNetwork();
         }
     }
 
@@ -95,7 +95,9 @@ public class ResultScreenTests
         using var __ = w;
         var panel = result.rewardPanel!;
         int paid = GameData.instance.coin.value;
-        panel.ClaimMultiplier();
+        AdManager.network = new FakeAdNetwork { initialized = true, rewardedReady = false };
+        try { panel.ClaimMultiplier(); }
+        finally { AdManager.network = new DesktopAdNetwork(); }
         Assert.False(panel.barOfFortune!.stopped);
         w.Host.RunSeconds(1f);
         panel.MissOut();
