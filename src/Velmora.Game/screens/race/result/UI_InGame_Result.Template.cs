@@ -78,8 +78,8 @@ public sealed partial class UI_InGame_Result
 
         var normal = W.Holder(root, "Normal Bottom", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(900f, 100f));
         p.normalBottomGO = normal.gameObject;
-        p.claimbtn = CanvasButton(normal, "Claim", "CLAIM", new Vector2(-220f, 0f), 360f, Grey, p, nameof(RewardPanel.MissOut));
-        p.claimRewardBtn = CanvasButton(normal, "Claim Multiplier", "", new Vector2(220f, 0f), 360f, UIColors.FromBytes(40, 170, 80), p, nameof(RewardPanel.ClaimMultiplier));
+        p.claimbtn = W.CanvasButton(normal, "Claim", "CLAIM", new Vector2(-220f, 0f), 360f, Grey, p, nameof(RewardPanel.MissOut));
+        p.claimRewardBtn = W.CanvasButton(normal, "Claim Multiplier", "", new Vector2(220f, 0f), 360f, UIColors.FromBytes(40, 170, 80), p, nameof(RewardPanel.ClaimMultiplier));
         var advert = p.claimRewardBtn.GetRectTransform();
         W.Text(advert, "Advert", "▶ ADVERT", 24, Color.white, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(340f, 30f), TextAnchor.MiddleCenter, false);
         p.multiplierClaimText = W.Text(advert, "Multiplied", "", 38, Color.white, Centre, new Vector2(0f, -10f), new Vector2(340f, 50f));
@@ -88,7 +88,7 @@ public sealed partial class UI_InGame_Result
         var claimRow = W.Holder(root, "Claim Reward Bottom", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(900f, 100f));
         p.claimRewardBottomGO = claimRow.gameObject;
         p.totalEarningStupidText = W.Text(claimRow, "Total Earning", "", 40, Gold, Centre, new Vector2(-200f, 0f), new Vector2(460f, 70f));
-        p.claimCloseBtn = CanvasButton(claimRow, "Claim Close", "CLAIM", new Vector2(240f, 0f), 360f, W.Accent, p, nameof(RewardPanel.Claim));
+        p.claimCloseBtn = W.CanvasButton(claimRow, "Claim Close", "CLAIM", new Vector2(240f, 0f), 360f, W.Accent, p, nameof(RewardPanel.Claim));
         claimRow.gameObject.SetActive(false);
 
         var badge = Box(root, "New Motorbike", new Vector2(260f, 56f), Gold, new Vector2(1f, 1f), new Vector2(-150f, -60f));
@@ -150,8 +150,8 @@ public sealed partial class UI_InGame_Result
         p.content = content;
         p.playerTag = BuildRow(content);
 
-        p.homeBtn = CanvasButton(root.rectTransform, "Home", "LOBBY", new Vector2(-260f, -400f), 400f, Grey, p, nameof(LeaderboardPanel.OnHomeClick));
-        p.nextBtn = CanvasButton(root.rectTransform, "Next", "", new Vector2(260f, -400f), 400f, W.Accent, p, nameof(LeaderboardPanel.OnNextClick));
+        p.homeBtn = W.CanvasButton(root.rectTransform, "Home", "LOBBY", new Vector2(-260f, -400f), 400f, Grey, p, nameof(LeaderboardPanel.OnHomeClick));
+        p.nextBtn = W.CanvasButton(root.rectTransform, "Next", "", new Vector2(260f, -400f), 400f, W.Accent, p, nameof(LeaderboardPanel.OnNextClick));
         p.nextBtnText = p.nextBtn.GetComponentInChildren<Text>(true);
         return p;
     }
@@ -195,14 +195,4 @@ public sealed partial class UI_InGame_Result
 
     static Text Cell(Component parent, string name, float x, float width, int size, TextAnchor align)
         => W.Text(parent, name, "", size, Color.white, Centre, new Vector2(x, 0f), new Vector2(width, 50f), align, name == "Name");
-
-    static GameObject CanvasButton(RectTransform parent, string name, string caption, Vector2 position, float width, Color color, Component target, string method)
-    {
-        var go = UIScreenBuilder.CanvasButton(parent, name, caption, position, width, target, method);
-        var image = go.GetComponent<Image>()!;
-        image.sprite = W.Atlas.GetSprite("Round");
-        image.type = Image.Type.Sliced;
-        image.color = color;
-        return go;
-    }
 }
