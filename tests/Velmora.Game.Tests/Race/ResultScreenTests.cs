@@ -89,6 +89,39 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void A_result_frame_with_the_bar_of_fortune_sweeping_allocates_nothing_once_warmed_up()
+    {
+        var (w, _, result) = Ended(3, first: true);
+        using var __ = w;
+        w.Host.RunSeconds(3f);
+        var bikes = w.Manager.allLinks.Select(l => l.motorbike!).ToArray();
+        int logs = 0;
+        Action<LogEntry> count = _ => logs++;
+        Debug.Logged += count;
+        long allocated = 0;
+        int measured = 0, segments = 0, lastSegment = -1;
+        for (int f = 0; f < 5 * HudWorld.Fps; f++)
+        {
+            int laps = bikes.Sum(b => b.resultBoard.lap + b.resultBoard.wrongLap);
+            int hits = bikes.Sum(b => b.otherMotorbikeHitCount);
+            int logged = logs;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            int segment = result.rewardPanel!.barOfFortune!.segmentIndex;
+            if (segment != lastSegment) segments++;
+            lastSegment = segment;
+            if (laps != bikes.Sum(b => b.resultBoard.lap + b.resultBoard.wrongLap) || logged != logs || hits != bikes.Sum(b => b.otherMotorbikeHitCount)) continue;
+            allocated += used;
+            measured++;
+        }
+        Debug.Logged -= count;
+        Assert.True(measured > 4 * HudWorld.Fps, $"{measured} frames measured");
+        Assert.True(segments > 5, $"the pointer crossed {segments} segments");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Without_an_advert_the_bar_runs_on_and_the_plain_claim_pays_nothing_more()
     {
         var (w, _, result) = Ended(3, first: true);
