@@ -107,8 +107,8 @@ public sealed partial class UI_InGame_Result
         bar.minX = 0f;
         bar.maxX = 800f;
         bar.speed = 1f;
-        // Across and back every 2.4 s.
-        bar.curve = AnimationCurve.Linear(0f, 0f, 1.2f, 1f);
+        // Across and back every 3.2 s: a segment passes in about a third of a second.
+        bar.curve = AnimationCurve.Linear(0f, 0f, 1.6f, 1f);
         bar.curve.postWrapMode = WrapMode.PingPong;
         Color[] colours = [UIColors.FromBytes(70, 120, 200), UIColors.FromBytes(60, 170, 90), UIColors.FromBytes(230, 160, 20), UIColors.FromBytes(60, 170, 90), UIColors.FromBytes(70, 120, 200)];
         float left = 0f;
