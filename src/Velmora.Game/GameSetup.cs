@@ -37,6 +37,7 @@ public static class GameSetup
             TutorialScreens.Register();
             RewardScreens.Register();
             AdvertScreens.Register();
+            DeveloperScreens.Register();
             PurchaseScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
