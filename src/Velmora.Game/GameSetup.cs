@@ -38,6 +38,7 @@ public static class GameSetup
             RewardScreens.Register();
             AdvertScreens.Register();
             DeveloperScreens.Register();
+            Templates.Register(UI_Race.ASSET, UI_Race.BuildTemplate);
             PurchaseScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
