@@ -146,9 +146,13 @@ public sealed class DeveloperPanelTests
     public void The_sound_screen_lists_every_sound_and_its_sliders_tune_the_chosen_one()
     {
         using var w = new PanelWorld();
-        w.Open().OnClickAudio();
+        var panel = w.Open();
+        panel.OnClickAudio();
         w.Host.Step();
         var screen = Assert.IsType<UI_AdminAudio>(UI.focus);
+        // The panel steps aside while the screen it opened is on top.
+        w.Host.Step();
+        Assert.False(panel.GetComponent<Canvas>()!.enabled);
         var items = AudioController.instance.items;
         Assert.Equal(items.Length, screen.entries.Count);
         Assert.Equal(items[0].ID, screen.entries[0].gameObject.name);
@@ -170,6 +174,7 @@ public sealed class DeveloperPanelTests
 
         w.Lobby.Press(KeyCode.Escape);
         Assert.True(screen.isClose);
+        Assert.True(panel.GetComponent<Canvas>()!.enabled);
     }
 
     [Fact]

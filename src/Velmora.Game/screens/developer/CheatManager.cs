@@ -73,12 +73,14 @@ public sealed class CheatManager : Behaviour
     public string entry => textPass != null ? textPass.text ?? "" : "";
 
     [NonSerialized] UI_CodePanelFocus? _focus;
+    [NonSerialized] Canvas? _canvas;
 
     // The panel holds the focus while it is up: the screen under it takes no key (the lobby's
     // Enter would start a race) and the back key closes the panel.
     public override void Start()
     {
         s_instance.Value = this;
+        _canvas = gameObject.GetComponent<Canvas>();
         _focus = UI.Show<UI_CodePanelFocus>();
         if (_focus != null) _focus.panel = this;
     }
@@ -187,10 +189,13 @@ public sealed class CheatManager : Behaviour
     // Closing without a code: a panel the player cannot leave would hold the screen until a reload.
     public void OnClickClose() => Destroy(gameObject);
 
-    // The keyboard types like the keypad: digits, Backspace, Enter (not while a tuning screen is on top).
+    // The keyboard types like the keypad: digits, Backspace, Enter. A tuning screen opened from
+    // the panel draws under its canvas, so the panel steps aside while one is on top.
     public override void Update()
     {
-        if (_focus != null && !ReferenceEquals(UI.focus, _focus)) return;
+        bool onTop = _focus == null || ReferenceEquals(UI.focus, _focus);
+        if (_canvas != null && _canvas.enabled != onTop) _canvas.enabled = onTop;
+        if (!onTop) return;
         for (int i = 0; i < s_digits.Length; i++)
             if (Input.GetKeyDown(s_digits[i]) || Input.GetKeyDown(s_keypad[i])) Type(s_digitText[i]);
         if (Input.GetKeyDown(KeyCode.Backspace)) OnClickBackspace();

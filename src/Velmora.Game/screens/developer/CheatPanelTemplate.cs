@@ -25,11 +25,11 @@ internal static class CheatPanelTemplate
         panel.rectTransform.sizeDelta = new Vector2(760f, 1000f);
         var rt = panel.rectTransform;
 
-        Label(rt, "Title", "DEVELOPER", 44, new Vector2(0f, 440f), new Vector2(700f, 60f));
+        Label(rt, "Title", "DEVELOPER", 44, new Vector2(0f, 450f), new Vector2(700f, 60f));
         var box = UIScreenBuilder.Child(rt, "Entry").AddComponent<Image>();
         box.color = new Color(0f, 0f, 0f, 0.5f);
         box.rectTransform.sizeDelta = new Vector2(3 * KEY + 2 * GAP, 100f);
-        box.rectTransform.anchoredPosition = new Vector2(0f, 340f);
+        box.rectTransform.anchoredPosition = new Vector2(0f, 360f);
         cheat.textPass = Label(box.rectTransform, "Text", "", 64, Vector2.Zero, box.rectTransform.sizeDelta);
 
         // 1 2 3 / 4 5 6 / 7 8 9 / backspace 0 OK
@@ -42,7 +42,7 @@ internal static class CheatPanelTemplate
         Button(rt, "Backspace", "<", KeyAt(0, 3), new Vector2(KEY, KEY), cheat, nameof(CheatManager.OnClickBackspace), UIColors.FromBytes(70, 80, 110));
         Button(rt, "OK", "OK", KeyAt(2, 3), new Vector2(KEY, KEY), cheat, nameof(CheatManager.OnClickOK), UIColors.FromBytes(255, 150, 30));
 
-        float y = -420f;
+        float y = -430f;
         Button(rt, "Sounds", "SOUNDS", new Vector2(-230f, y), new Vector2(210f, 84f), cheat, nameof(CheatManager.OnClickAudio), UIColors.FromBytes(60, 120, 220));
         Button(rt, "Bikes", "BIKES", new Vector2(0f, y), new Vector2(210f, 84f), cheat, nameof(CheatManager.OnClickMotorbike), UIColors.FromBytes(60, 120, 220));
         Button(rt, "Close", "CLOSE", new Vector2(230f, y), new Vector2(210f, 84f), cheat, nameof(CheatManager.OnClickClose), UIColors.FromBytes(70, 80, 110));
@@ -50,7 +50,7 @@ internal static class CheatPanelTemplate
         return go;
     }
 
-    static Vector2 KeyAt(int col, int row) => new((col - 1) * (KEY + GAP), 190f - row * (KEY + GAP));
+    static Vector2 KeyAt(int col, int row) => new((col - 1) * (KEY + GAP), 215f - row * (KEY + GAP));
 
     static void Digit(RectTransform parent, CheatManager cheat, string key, Vector2 at)
     {
