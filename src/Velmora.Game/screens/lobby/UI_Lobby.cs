@@ -188,6 +188,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         if (button != null) button.onClick.AddListener(action);
     }
 
+    static readonly RunLocal<bool> s_defaultCashLogged = new();
+
     public override void Start()
     {
         base.Start();
@@ -195,7 +197,12 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         if (zuro != null && zuro.fade != null) zuro.fade.FadeIn();
         var data = GameData.instance;
         var monitor = LobbyMonitor.instance!;
-        if (data.session <= 1) AnalyticsLogger.LogCash(Feature_CASH.TYPE._in, data.coin.default_, "DEFAULT");
+        // The starting coins are granted once: later visits to the lobby in the first run add nothing.
+        if (data.session <= 1 && !s_defaultCashLogged.Value)
+        {
+            s_defaultCashLogged.Value = true;
+            AnalyticsLogger.LogCash(Feature_CASH.TYPE._in, data.coin.default_, "DEFAULT");
+        }
         if (monitor.shopRace)
         {
             UI_OnRaceClick(false);
