@@ -37,6 +37,8 @@ public static class GameSetup
             TutorialScreens.Register();
             RewardScreens.Register();
             AdvertScreens.Register();
+            Templates.Register(UI_Race.ASSET, UI_Race.BuildTemplate);
+            PurchaseScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, Game.LobbyScene.Build);
@@ -62,12 +64,14 @@ public static class GameSetup
         var pre = go.AddComponent<PreInitialize>();
         pre.audioController = ObjectHelper.CloneResource<AudioController>(AudioController.ASSET_PATH);
         pre.gameData = EasyDataAsset<GameData>.LoadAsset(GameData.ASSET_PATH);
+        CatalogHealth.Check(pre.gameData, GameData.ASSET_PATH);
         // Work queued by other threads runs from the first frame on.
         RunOnGameThread.instance?.Alive();
         // The settings' languages are the profile's language records; they switch the string table.
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
         PopupSeams.Install();
         UI_Lobby.InstallRestartSeam();
+        ProfileSeams.hideSelectedModels = static () => GameData.instance.HideSelectedModels();
         AdvertScreens.Install();
     }
 
