@@ -42,9 +42,13 @@ internal sealed class PlayerRun : IDisposable
 
     public void Hold(KeyCode key, bool down) => Keys.SetKey(key, down);
 
-    /// <summary>Return in the lobby: the race's countdown over and the race running.</summary>
+    /// <summary>Return in the lobby opens the race menu; the first track's card by the keys; then the race's countdown.</summary>
     public void RaceFromLobby()
     {
+        Press(KeyCode.Return);
+        Assert.True(UI.focus is UI_Race, "the race button opened " + UI.focus);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.DownArrow);
         Press(KeyCode.Return);
         WaitForGo();
     }
