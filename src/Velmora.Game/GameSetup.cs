@@ -37,7 +37,7 @@ public static class GameSetup
             TutorialScreens.Register();
             RewardScreens.Register();
             AdvertScreens.Register();
-            PurchaseScreens.Register();
+            ShopScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, Game.LobbyScene.Build);

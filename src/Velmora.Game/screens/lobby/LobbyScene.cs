@@ -16,27 +16,7 @@ public static class LobbyScene
         // Opened on its own (development, tests) the lobby makes the manager the start screen would have kept.
         if (ZuroManager.Instance == null) ZuroManager.BuildInScene();
 
-        var lit = new Material(Shader.Lit) { color = UIColors.FromBytes(52, 58, 74), name = "Lobby Floor" };
-        var floor = new GameObject("Floor");
-        floor.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(40f, 40f);
-        floor.AddComponent<MeshRenderer>().sharedMaterial = lit;
-
-        // The disc the bike stands on and the stand block under its rear.
-        var standMaterial = new Material(Shader.Lit) { color = UIColors.FromBytes(230, 120, 30), name = "Lobby Stand" };
-        var disc = new GameObject("Turntable");
-        disc.transform.localPosition = new Vector3(0f, 0.01f, 0f);
-        disc.AddComponent<MeshFilter>().sharedMesh = Meshes.Cylinder(2.2f, 0.02f, 48);
-        disc.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Lit) { color = UIColors.FromBytes(90, 96, 116), name = "Lobby Disc" };
-        var stand = new GameObject("Motorbike Stand");
-        var block = new GameObject("Block");
-        block.transform.SetParent(stand.transform, false);
-        block.transform.localPosition = new Vector3(0f, 0.09f, -0.55f);
-        block.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new Vector3(0.36f, 0.18f, 0.2f));
-        block.AddComponent<MeshRenderer>().sharedMaterial = standMaterial;
-
-        var sun = new GameObject("Sun");
-        sun.transform.eulerAngles = new Vector3(45f, 150f, 0f);
-        sun.AddComponent<Light>().intensity = 1.15f;
+        var stand = BuildShowroom(out _);
 
         // One camera: the orbit poses it, the effect glides it between the views, the controller picks the view.
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -55,12 +35,40 @@ public static class LobbyScene
         controller.mainCamera = cam;
 
         var lobby = PlaceScreen<UI_Lobby>();
-        if (lobby != null) lobby.motorbikeStand = stand.transform;
+        if (lobby != null) lobby.motorbikeStand = stand;
 
         LobbyHub.Build(controller);
     }
 
-    static T? PlaceScreen<T>() where T : UI
+    /// <summary>The showroom the lobby and the shop share: the floor, the turntable, the bike stand and the sun. Returns the stand.</summary>
+    public static Transform BuildShowroom(out Light sun)
+    {
+        var lit = new Material(Shader.Lit) { color = UIColors.FromBytes(52, 58, 74), name = "Lobby Floor" };
+        var floor = new GameObject("Floor");
+        floor.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(40f, 40f);
+        floor.AddComponent<MeshRenderer>().sharedMaterial = lit;
+
+        // The disc the bike stands on and the stand block under its rear.
+        var standMaterial = new Material(Shader.Lit) { color = UIColors.FromBytes(230, 120, 30), name = "Lobby Stand" };
+        var disc = new GameObject("Turntable");
+        disc.transform.localPosition = new Vector3(0f, 0.01f, 0f);
+        disc.AddComponent<MeshFilter>().sharedMesh = Meshes.Cylinder(2.2f, 0.02f, 48);
+        disc.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Lit) { color = UIColors.FromBytes(90, 96, 116), name = "Lobby Disc" };
+        var stand = new GameObject("Motorbike Stand");
+        var block = new GameObject("Block");
+        block.transform.SetParent(stand.transform, false);
+        block.transform.localPosition = new Vector3(0f, 0.09f, -0.55f);
+        block.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new Vector3(0.36f, 0.18f, 0.2f));
+        block.AddComponent<MeshRenderer>().sharedMaterial = standMaterial;
+
+        var sunGo = new GameObject("Sun");
+        sunGo.transform.eulerAngles = new Vector3(45f, 150f, 0f);
+        sun = sunGo.AddComponent<Light>();
+        sun.intensity = 1.15f;
+        return stand.transform;
+    }
+
+    internal static T? PlaceScreen<T>() where T : UI
     {
         var go = ObjectHelper.CloneResource(UI.ASSET_PATH + typeof(T).Name, false);
         if (go == null)
