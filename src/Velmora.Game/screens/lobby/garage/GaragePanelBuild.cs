@@ -13,9 +13,6 @@ public static class GaragePanelBuild
 {
     public const float ITEM_WIDTH = 190f, ITEM_HEIGHT = 110f, LIST_HEIGHT = 170f;
 
-    /// <summary>Top of each stat bar: the strongest value the catalog reaches.</summary>
-    public const float MAX_SPEED = 355f, MAX_TORQUE = 102.5f, MAX_CURVE = 120f, MAX_BRAKE = 240f;
-
     static readonly Color ListBack = new(0.03f, 0.04f, 0.1f, 0.8f);
     static readonly Color ItemBack = UIColors.FromBytes(34, 42, 70);
     static readonly Color LockBack = new(0f, 0f, 0f, 0.55f);
@@ -71,10 +68,10 @@ public static class GaragePanelBuild
         }
         info.stars = stars;
         info.powerText = Label(go, "Power Text", "", 36, Color.white, new Vector2(0, 120), new Vector2(480, 50));
-        info.topSpeed = StatRow(go, "Top Speed", "TOP SPEED", 60, MAX_SPEED);
-        info.accel = StatRow(go, "Accel", "ACCELERATION", 14, MAX_TORQUE);
-        info.handling = StatRow(go, "Handling", "HANDLING", -32, MAX_CURVE);
-        info.brake = StatRow(go, "Brake", "BRAKE", -78, MAX_BRAKE);
+        info.topSpeed = StatRow(go, "Top Speed", "TOP SPEED", 60, UI_Shop.MAX_SPEED);
+        info.accel = StatRow(go, "Accel", "ACCELERATION", 14, UI_Shop.MAX_TORQUE);
+        info.handling = StatRow(go, "Handling", "HANDLING", -32, UI_Shop.MAX_CURVE);
+        info.brake = StatRow(go, "Brake", "BRAKE", -78, UI_Shop.MAX_BRAKE);
         return info;
     }
 

@@ -284,10 +284,10 @@ public sealed class ui_garage_panel : Behaviour
         var info = motorbikeInfo;
         var d = record.data;
         if (info == null || d is null) return;
-        info.topSpeed?.SetValue(d.speed + d.GetUpgradeValue(d.upgradeSpeed, record.upgradeSpeedLevel, false, true));
-        info.accel?.SetValue(d.torque + d.GetUpgradeValue(d.upgradeTorque, record.upgradeTorqueLevel, false, true));
-        info.handling?.SetValue((d.curve + d.GetUpgradeValue(d.upgradeCurve, record.upgradeCurveLevel, false, true)) / GameSetting.CURVE_DISPLAY_DIV);
-        info.brake?.SetValue(d.brake + d.GetUpgradeValue(d.upgradeBrake, record.upgradeBrakeLevel, false, true));
+        info.topSpeed?.SetValue(ui_upgrade_panel.ValueOf(record, GaragePurchases.Stat.Speed));
+        info.accel?.SetValue(ui_upgrade_panel.ValueOf(record, GaragePurchases.Stat.Torque));
+        info.handling?.SetValue(ui_upgrade_panel.ValueOf(record, GaragePurchases.Stat.Curve));
+        info.brake?.SetValue(ui_upgrade_panel.ValueOf(record, GaragePurchases.Stat.Brake));
         if (info.powerText != null)
             info.powerText.text = string.Format(CultureInfo.InvariantCulture, POWER_FORMAT, (int)PerformanceRating.RatingOf(record), (int)PerformanceRating.MaxRating(record));
         for (int i = 0; i < info.stars.Length; i++)
