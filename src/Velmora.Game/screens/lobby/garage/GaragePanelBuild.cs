@@ -107,28 +107,7 @@ public static class GaragePanelBuild
         panel.preMotorBtn = Button(bar, "Previous Button", "<", new Vector2(-895, 0), new Vector2(70, 130), Accent, 40);
         panel.nextMotorBtn = Button(bar, "Next Button", ">", new Vector2(895, 0), new Vector2(70, 130), Accent, 40);
 
-        var viewport = Box(bar, "Viewport", Vector2.Zero, new Vector2(1700, LIST_HEIGHT));
-        viewport.AddComponent<RectMask2D>();
-        Img(viewport, new Color(0f, 0f, 0f, 0.001f));
-        var content = UIScreenBuilder.Child(viewport.transform, "Content").GetRectTransform();
-        content.anchorMin = new Vector2(0f, 0f);
-        content.anchorMax = new Vector2(0f, 1f);
-        content.pivot = new Vector2(0f, 0.5f);
-        content.sizeDelta = new Vector2(0f, 0f);
-        var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 30f;
-        row.padding = new RectOffset { left = 30, right = 30, top = 30, bottom = 30 };
-        row.childAlignment = TextAnchor.MiddleLeft;
-        row.childControlWidth = row.childControlHeight = false;
-        row.childForceExpandWidth = row.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.viewport = viewport.GetRectTransform();
-        scroll.content = content;
-        scroll.horizontal = true;
-        scroll.vertical = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var scroll = ScrollList(bar, "Viewport", Vector2.Zero, new Vector2(1700, LIST_HEIGHT), horizontal: true, spacing: 30f, padding: 30);
         panel.motorbikeScrollRect = scroll;
         panel.motorbikeGarageItemPrefab = BuildItem(go);
     }
