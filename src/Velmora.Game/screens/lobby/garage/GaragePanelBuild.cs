@@ -51,7 +51,7 @@ public static class GaragePanelBuild
         locked.SetActive(false);
         panel.levelLockGO = locked;
 
-        BuildList(go, panel);
+        BuildList(hub.gameObject, go, panel);
         return panel;
     }
 
@@ -99,17 +99,38 @@ public static class GaragePanelBuild
         return stats;
     }
 
-    // The list runs along the bottom of the screen; it is part of the panel, so it slides with it.
-    static void BuildList(GameObject go, ui_garage_panel panel)
+    // The list runs along the bottom of the whole screen, whatever its shape: it belongs to the
+    // hub's root and the panel shows it while it is open.
+    static void BuildList(GameObject root, GameObject go, ui_garage_panel panel)
     {
-        var bar = Box(go, "Motorbike List", new Vector2(-660, -405), new Vector2(1880, LIST_HEIGHT));
+        var bar = Rect(root, "Motorbike List", new Vector2(0.5f, 0f), new Vector2(0, LIST_HEIGHT / 2f + 12f), new Vector2(0, LIST_HEIGHT));
+        var rt = bar.GetRectTransform();
+        rt.anchorMin = new Vector2(0f, 0f);
+        rt.anchorMax = new Vector2(1f, 0f);
+        rt.sizeDelta = new Vector2(-24f, LIST_HEIGHT);
         Img(bar, ListBack);
-        panel.preMotorBtn = Button(bar, "Previous Button", "<", new Vector2(-895, 0), new Vector2(70, 130), Accent, 40);
-        panel.nextMotorBtn = Button(bar, "Next Button", ">", new Vector2(895, 0), new Vector2(70, 130), Accent, 40);
+        panel.preMotorBtn = Button(bar, "Previous Button", "<", Vector2.Zero, new Vector2(70, 130), Accent, 40);
+        Pin(panel.preMotorBtn.gameObject, 0f, 50f);
+        panel.nextMotorBtn = Button(bar, "Next Button", ">", Vector2.Zero, new Vector2(70, 130), Accent, 40);
+        Pin(panel.nextMotorBtn.gameObject, 1f, -50f);
 
-        var scroll = ScrollList(bar, "Viewport", Vector2.Zero, new Vector2(1700, LIST_HEIGHT), horizontal: true, spacing: 30f, padding: 30);
+        var scroll = ScrollList(bar, "Viewport", Vector2.Zero, Vector2.Zero, horizontal: true, spacing: 30f, padding: 30);
+        var view = scroll.gameObject.GetRectTransform();
+        view.anchorMin = Vector2.Zero;
+        view.anchorMax = Vector2.One;
+        view.sizeDelta = new Vector2(-200f, 0f);
         panel.motorbikeScrollRect = scroll;
         panel.motorbikeGarageItemPrefab = BuildItem(go);
+        bar.SetActive(false);
+        panel.listGO = bar;
+    }
+
+    // Keeps a button at one end of its bar.
+    static void Pin(GameObject go, float anchorX, float x)
+    {
+        var rt = go.GetRectTransform();
+        rt.anchorMin = rt.anchorMax = new Vector2(anchorX, 0.5f);
+        rt.anchoredPosition = new Vector2(x, 0f);
     }
 
     // The entry template: kept inactive inside the panel and cloned once per bike.

@@ -31,6 +31,9 @@ public sealed class ui_garage_panel : Behaviour
     public ScrollRect? motorbikeScrollRect;
     public Button? nextMotorBtn, preMotorBtn;
 
+    /// <summary>The list's bar along the bottom of the screen, shown while the panel is.</summary>
+    public GameObject? listGO;
+
     [NonSerialized] public readonly List<MotorbikeGarageItem> items = new();
     [NonSerialized] public bool firstEnable = true;
     [NonSerialized] public int shownBikeID = -1;
@@ -100,6 +103,7 @@ public sealed class ui_garage_panel : Behaviour
 
     public override void OnEnable()
     {
+        if (listGO != null) listGO.SetActive(true);
         if (cameraController != null) cameraController.OpenGarage();
         if (data.selectMotorbike is { } lobbyBike) lobbyBike.gameObject.SetActive(false);
         if (firstEnable)
@@ -118,6 +122,7 @@ public sealed class ui_garage_panel : Behaviour
 
     public override void OnDisable()
     {
+        if (listGO != null) listGO.SetActive(false);
         shownBikeID = -1;
         if (shownModel != null) Destroy(shownModel.gameObject);
         shownModel = null;
