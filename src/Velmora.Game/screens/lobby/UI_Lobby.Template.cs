@@ -67,6 +67,7 @@ public sealed partial class UI_Lobby
         screen.eventButton = events;
         screen.freeCashButton = free;
         screen.backHint = back;
+        screen.controls = panel.gameObject;
         return UIScreenBuilder.Finish(screen);
     }
 
