@@ -37,6 +37,7 @@ public static class GameSetup
             TutorialScreens.Register();
             RewardScreens.Register();
             AdvertScreens.Register();
+            Templates.Register(UI_Race.ASSET, UI_Race.BuildTemplate);
             PurchaseScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
