@@ -16,32 +16,15 @@ public static class LobbyScene
         // Opened on its own (development, tests) the lobby makes the manager the start screen would have kept.
         if (ZuroManager.Instance == null) ZuroManager.BuildInScene();
 
-        var stand = BuildShowroom(out _);
-
-        // One camera: the orbit poses it, the effect glides it between the views, the controller picks the view.
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Backdrop;
-        camGo.AddComponent<AudioListener>();
-        var orbit = camGo.AddComponent<AutoTouchRotationZoom>();
-        orbit.autoRotationAxis = Vector3.Zero;
-        var effect = camGo.AddComponent<LobbyCameraEffect>();
-        effect.backgroundCamera = cam;
-        effect.autoTouchRotationZoom = orbit;
-        var controllerGo = new GameObject("Lobby Cameras");
-        var controller = controllerGo.AddComponent<LobbyCameraController>();
-        controller.cameraEffect = effect;
-        controller.mainCamera = cam;
-
+        var (stand, controller) = BuildShowroom();
         var lobby = PlaceScreen<UI_Lobby>();
-        if (lobby != null) lobby.motorbikeStand = stand;
+        if (lobby != null) lobby.motorbikeStand = stand.transform;
 
-        LobbyHub.Build(controller);
+        LobbyHub.Build(controller, stand.transform);
     }
 
-    /// <summary>The showroom the lobby and the shop share: the floor, the turntable, the bike stand and the sun. Returns the stand.</summary>
-    public static Transform BuildShowroom(out Light sun)
+    /// <summary>The showroom both the lobby and the garage stand in: the floor, the turntable, the bike stand, the sun and the orbiting camera.</summary>
+    public static (GameObject stand, LobbyCameraController cameras) BuildShowroom()
     {
         var lit = new Material(Shader.Lit) { color = UIColors.FromBytes(52, 58, 74), name = "Lobby Floor" };
         var floor = new GameObject("Floor");
@@ -61,14 +44,30 @@ public static class LobbyScene
         block.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new Vector3(0.36f, 0.18f, 0.2f));
         block.AddComponent<MeshRenderer>().sharedMaterial = standMaterial;
 
-        var sunGo = new GameObject("Sun");
-        sunGo.transform.eulerAngles = new Vector3(45f, 150f, 0f);
-        sun = sunGo.AddComponent<Light>();
-        sun.intensity = 1.15f;
-        return stand.transform;
+        var sun = new GameObject("Sun");
+        sun.transform.eulerAngles = new Vector3(45f, 150f, 0f);
+        sun.AddComponent<Light>().intensity = 1.15f;
+
+        // One camera: the orbit poses it, the effect glides it between the views, the controller picks the view.
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Backdrop;
+        camGo.AddComponent<AudioListener>();
+        var orbit = camGo.AddComponent<AutoTouchRotationZoom>();
+        orbit.autoRotationAxis = Vector3.Zero;
+        var effect = camGo.AddComponent<LobbyCameraEffect>();
+        effect.backgroundCamera = cam;
+        effect.autoTouchRotationZoom = orbit;
+        var controllerGo = new GameObject("Lobby Cameras");
+        var controller = controllerGo.AddComponent<LobbyCameraController>();
+        controller.cameraEffect = effect;
+        controller.mainCamera = cam;
+
+        return (stand, controller);
     }
 
-    internal static T? PlaceScreen<T>() where T : UI
+    public static T? PlaceScreen<T>() where T : UI
     {
         var go = ObjectHelper.CloneResource(UI.ASSET_PATH + typeof(T).Name, false);
         if (go == null)

@@ -9,8 +9,8 @@ namespace Velmora.Game;
 /// </summary>
 public static class LobbyScreens
 {
-    /// <summary>The race menu; none: the lobby starts the next campaign race itself.</summary>
-    public static Action? race { get; set; }
+    /// <summary>The race menu.</summary>
+    public static Action? race { get; set; } = static () => UI.Show<UI_Race>();
     public static Action? settings { get; set; } = static () => UI_Setting.Show();
     public static Action? events { get; set; } = static () => UI_Event.Show(false);
     /// <summary>Goes to the garage (by default the scene "Garage" behind the curtain, when it exists).</summary>

@@ -67,6 +67,8 @@ public sealed partial class UI_Lobby
         screen.eventButton = events;
         screen.freeCashButton = free;
         screen.backHint = back;
+        screen.controls = panel.gameObject;
+        screen.UI_totalInformation = UI_Lobby_TotalInformation.Build(panel);
         return UIScreenBuilder.Finish(screen);
     }
 

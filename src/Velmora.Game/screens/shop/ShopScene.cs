@@ -16,25 +16,12 @@ public static class ShopScene
     {
         // Opened on its own (development, tests) the shop makes the manager the start screen would have kept.
         if (ZuroManager.Instance == null) ZuroManager.BuildInScene();
-        var stand = LobbyScene.BuildShowroom(out var sun);
-
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = LobbyScene.Backdrop;
-        cam.fieldOfView = 40f;
-        camGo.AddComponent<AudioListener>();
-        var orbit = camGo.AddComponent<AutoTouchRotationZoom>();
-        orbit.autoRotationAxis = Vector3.Zero;
-        orbit.basePosition = new Vector3(3.7f, 1.55f, 3.6f);
-        orbit.baseRotation = new Vector3(14f, -135f, 0f);
-        orbit.beginRotationAngle = -105f;
-
+        var (stand, cameras) = LobbyScene.BuildShowroom();
         var shop = LobbyScene.PlaceScreen<UI_Shop>();
         if (shop != null)
         {
-            shop.motorbikeStand = stand;
-            shop.light = sun;
+            shop.motorbikeStand = stand.transform;
+            shop.cameras = cameras;
         }
         BuildFreeCash();
     }

@@ -28,6 +28,10 @@ public sealed partial class UI_Shop : UI_BasicMonitor
     public string PURCHASE_AUDIO_ID = "efx_ui_buy_get_11";
 
     public Light? light;
+
+    /// <summary>The showroom's camera views; the shop stands back further than the lobby, clear of its side cards.</summary>
+    public LobbyCameraController? cameras;
+    public static readonly LobbyCameraData SHOP_VIEW = new(40f, new Vector3(3.7f, 1.55f, 3.6f), new Vector3(14f, -135f, 0f), -105f);
     public CameraEffect[] cameraEffects = [new(), new(), new(), new()];
     public string audioID = "";
     public Transform? motorbikeStand;
@@ -106,7 +110,15 @@ public sealed partial class UI_Shop : UI_BasicMonitor
         BuildTiles();
         SetActive(goInfoLocked, false);
         SetActive(goInfoUnlocked, true);
+        // The showroom's sun, unless the scene named another light.
+        if (light == null) light = FindObjectOfType<Light>();
         if (light != null) GameEnvironment.instance.light = light;
+        if (cameras != null)
+        {
+            cameras.mainLobbyView = SHOP_VIEW;
+            cameras.OpenMainLobby();
+            if (cameras.cameraEffect != null) cameras.cameraEffect.UpdateNow();
+        }
         if (!string.IsNullOrEmpty(audioID) && AudioController.exists) shopMusic = AudioController.instance.Play(audioID, null);
         var data = GameData.instance;
         if (data.selectMotorbike is { } lobbyBike) lobbyBike.gameObject.SetActive(false);
