@@ -4,8 +4,8 @@ namespace Velmora.Game.Tests.Flows;
 
 /// <summary>
 /// A campaign race lived as a player lives it: the game booted on a data folder, the lobby's race
-/// button, the race ridden to the end by the automatic driver, the result's panels, and a second
-/// run of the game on the same folder.
+/// button and the race menu, the race ridden to the end by the automatic driver, the result's
+/// panels, and a second run of the game on the same folder.
 /// </summary>
 public sealed class CampaignResultFlowTests : IDisposable
 {
@@ -45,10 +45,12 @@ public sealed class CampaignResultFlowTests : IDisposable
         _host.Step();
     }
 
-    /// <summary>From the lobby to the finish canvas: the race button, the automatic driver, rivals held on the grid when asked.</summary>
+    /// <summary>From the lobby to the finish canvas: the race button, the first card, the automatic driver, rivals held on the grid when asked.</summary>
     UI_InGame_Result RideNextRace(bool rivalsStall)
     {
         var host = _host!;
+        // The automatic driver rides the player's bike from the grid.
+        GameSetting.instance.administratorUserAI = true;
         // The race button, then the first card of the race menu.
         Press(KeyCode.Return);
         Assert.IsType<UI_Race>(UI.focus);
@@ -57,7 +59,6 @@ public sealed class CampaignResultFlowTests : IDisposable
         Press(KeyCode.Return);
         Assert.True(host.RunUntil(() => InGameManager.instance is { initProcessFinished: true } && UI_InGame_Main.Instance is { raceStarted: true }, 60f), "the race did not start");
         var race = InGameManager.instance!;
-        Press(KeyCode.Space);
         if (rivalsStall)
             foreach (var link in race.AILinks)
                 if (link?.motorbike is { } bike) bike.accelerationBrakeHandleEnable = false;

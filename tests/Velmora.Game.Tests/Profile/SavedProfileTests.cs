@@ -272,7 +272,8 @@ public class SavedProfileTests
             Assert.Equal(1, PlayerPrefsFile.GetInt(P + "selectPurchaseMotorbikeIndex"));
             Assert.Equal([d.DEFAULT_RIDER_ID, 9999], Enumerable.Range(0, 2).Select(i => PlayerPrefsFile.GetInt(P + "purchaseRiders." + i + ".ID")));
             Assert.Equal(1, PlayerPrefsFile.GetInt(P + "selectPurchaseRiderIndex"));
-            Assert.Equal(campaign, PlayerPrefsFile.GetString(P + "campaignDatas"));
+            // The unlock pass of the load has opened the race after the first one's three stars.
+            Assert.Equal("30" + campaign[2..], PlayerPrefsFile.GetString(P + "campaignDatas"));
             d = w.Restart();
         }
 
