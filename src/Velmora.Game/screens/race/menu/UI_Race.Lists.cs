@@ -44,7 +44,7 @@ public sealed partial class UI_Race
         row.groupData = g;
         if (g is null) return;
         g.RecountStars();
-        if (row.title != null) row.title.text = "CLASS " + g.class_;
+        if (row.title != null) row.title.text = g.class_;
         if (row.starValue != null) row.starValue.text = g.starCount.ToString(CultureInfo.InvariantCulture);
         if (row.amateurRoot != null) row.amateurRoot.SetActive(g.amateurs.Length > 0);
         if (row.proRoot != null) row.proRoot.SetActive(g.pros.Length > 0);
