@@ -16,6 +16,7 @@ public sealed partial class UI_Race
 
     static readonly Color Night = UIColors.FromBytes(10, 14, 30);
     static readonly Color Card = UIColors.FromBytes(24, 32, 58, 250);
+    static readonly Color PracticeFrame = UIColors.FromBytes(30, 40, 72);
     static readonly Color Pale = UIColors.FromBytes(200, 210, 232);
     static readonly Color Accent = UIColors.FromBytes(255, 150, 30);
     static readonly Color Gold = UIColors.FromBytes(255, 200, 40);
@@ -328,7 +329,7 @@ public sealed partial class UI_Race
         go.GetRectTransform().anchoredPosition = new Vector2(x, 0f);
         var t = go.transform;
         var cell = go.AddComponent<UI_Race_UILinker>();
-        cell.frameImage = UIScreenBuilder.Sprite(t, "Frame", atlas, "Frame", new Vector2(890, PRACTICE_ROW - 14), Card, default, 10, UISprite.Type.Sliced);
+        cell.frameImage = UIScreenBuilder.Sprite(t, "Frame", atlas, "Frame", new Vector2(890, PRACTICE_ROW - 14), PracticeFrame, default, 10, UISprite.Type.Sliced);
         cell.frameButton = cell.frameImage.gameObject.AddComponent<UIButton>();
         cell.frameButton.tweenTarget = cell.frameImage.gameObject;
         cell.mapTitleImage = UIScreenBuilder.Sprite(t, "Map", MinimapIcons.Atlas, MinimapIcons.TUTORIAL_ICON, new Vector2(170, 170), Color.white, new Vector2(-340, 0), 11);

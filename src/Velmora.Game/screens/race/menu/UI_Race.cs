@@ -60,6 +60,14 @@ public sealed partial class UI_Race : UI_BasicMonitor
 
     static void TakeStart() => s_statics.Value.startingIn = SceneManager.GetActiveScene();
 
+    /// <summary>Takes the start for a race of another lobby screen; false when one is already under way.</summary>
+    public static bool TryTakeStart()
+    {
+        if (isStarting) return false;
+        TakeStart();
+        return true;
+    }
+
     // ---- the league view ----
 
     public TrackController? trackTemplate;
