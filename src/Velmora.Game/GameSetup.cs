@@ -42,6 +42,7 @@ public static class GameSetup
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, Game.LobbyScene.Build);
+            GarageScene.Register();
             SceneRegistry.Register(EmptyScene, static _ => { });
             SceneRegistry.Register(UI_Loading.SCENE_NAME, BuildLoading);
             TrackScenes.Register();
