@@ -293,7 +293,11 @@ public sealed partial class RoadData : Component
         if (j < count - 1)
             data.lineForwardDirection = UnitOrZero(datas[j + 1].drivings[CENTER_LANE].point - data.drivings[CENTER_LANE].point);
         else if (j > 0)
+        {
+            // The last line takes the one before it, which is filled only when something read it.
+            if (datas[j - 1].lineForwardDirection.LengthSquared() < 1e-10f) FillLineForward(j - 1);
             data.lineForwardDirection = datas[j - 1].lineForwardDirection;
+        }
     }
 
     /// <summary>The unit vector, or zero when it is 1e-5 long or shorter.</summary>
@@ -345,6 +349,39 @@ public sealed partial class RoadData : Component
         float sum = 0f;
         for (int i = 0; i < sections; i++) sum += datas[i].drivings[CENTER_LANE].distance;
         return sum;
+    }
+
+    [NonSerialized] float[] _lineStart = Array.Empty<float>();
+    [NonSerialized] float _lapLength;
+
+    /// <summary>Metres along the centre lane from line 0 to line <paramref name="index"/>; measured once.</summary>
+    public float LineStart(int index)
+    {
+        if (_lineStart.Length != datas.Length) MeasureLines();
+        return _lineStart.Length == 0 ? 0f : _lineStart[Math.Clamp(index, 0, _lineStart.Length - 1)];
+    }
+
+    /// <summary>One lap along the centre lane, in metres.</summary>
+    public float LapLength
+    {
+        get
+        {
+            if (_lineStart.Length != datas.Length) MeasureLines();
+            return _lapLength;
+        }
+    }
+
+    void MeasureLines()
+    {
+        var starts = new float[datas.Length];
+        float sum = 0f;
+        for (int i = 0; i < datas.Length; i++)
+        {
+            starts[i] = sum;
+            sum += datas[i].drivings[CENTER_LANE].distance;
+        }
+        _lineStart = starts;
+        _lapLength = sum;
     }
 
     /// <summary>The length of a race of <paramref name="laps"/> laps on the centre lane, with the run to the first line and over the finish.</summary>

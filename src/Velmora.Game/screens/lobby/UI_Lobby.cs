@@ -56,6 +56,9 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     public GameObject? buttonFreeCashAds;
     public string audioID = AudioCatalog.FIRST_MUSIC;
     public Transform? motorbikeStand;
+
+    /// <summary>The information panel: purchase shortcuts and the creative build's stat editor.</summary>
+    public UI_Lobby_TotalInformation? UI_totalInformation;
     public UIButton? raceButton, garageButton, shopButton, settingsButton, eventButton, freeCashButton;
     public UILabel? backHint;
 
