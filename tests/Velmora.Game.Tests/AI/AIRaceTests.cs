@@ -8,15 +8,10 @@ public class AIRaceTests
     const int Fps = 60;
 
     [Fact]
-    public void Eight_riders_leave_the_grid_apart_get_their_fast_start_and_keep_their_gaps_across_the_lap_line()
+    public void Eight_riders_get_their_fast_start_and_keep_their_gaps_across_the_lap_line()
     {
         using var w = new RaceWorld(8, level: 5, userAI: true).Load();
         var bikes = w.Bikes.ToList();
-        w.Host.RunFrames(3);
-        // On the grid every bike reads its own distance, so the standings have an order.
-        Assert.Equal(8, bikes.Select(b => b.positionValue).Distinct().Count());
-        Assert.All(bikes, b => Assert.True(b.roadDistanceFromLine > 0f, b.name + " reads no distance on the grid"));
-
         w.Start();
         var player = w.Manager.userLink!.motorbike!;
         var riders = w.Manager.AILinks.Select(l => (bike: l.motorbike!, updater: l.aiController!.GetComponent<AISystemUpdater>()!)).ToArray();

@@ -293,11 +293,7 @@ public sealed partial class RoadData : Component
         if (j < count - 1)
             data.lineForwardDirection = UnitOrZero(datas[j + 1].drivings[CENTER_LANE].point - data.drivings[CENTER_LANE].point);
         else if (j > 0)
-        {
-            // The last line takes the one before it, which is filled only when something read it.
-            if (datas[j - 1].lineForwardDirection.LengthSquared() < 1e-10f) FillLineForward(j - 1);
             data.lineForwardDirection = datas[j - 1].lineForwardDirection;
-        }
     }
 
     /// <summary>The unit vector, or zero when it is 1e-5 long or shorter.</summary>
