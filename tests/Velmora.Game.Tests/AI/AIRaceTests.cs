@@ -11,7 +11,6 @@ public class AIRaceTests
     public void Eight_riders_get_their_fast_start_and_keep_their_gaps_across_the_lap_line()
     {
         using var w = new RaceWorld(8, level: 5, userAI: true).Load();
-        var bikes = w.Bikes.ToList();
         w.Start();
         var player = w.Manager.userLink!.motorbike!;
         var riders = w.Manager.AILinks.Select(l => (bike: l.motorbike!, updater: l.aiController!.GetComponent<AISystemUpdater>()!)).ToArray();
