@@ -41,6 +41,23 @@ public class RaceMenuFlowTests
     }
 
     [Fact]
+    public void A_new_player_is_pointed_at_the_race_button_then_at_the_first_race()
+    {
+        using var w = new RaceMenuWorld();
+        w.Data.Load();
+        w.Lobby.OpenLobby();
+        var lobbyHint = UI.stack.OfType<UI_Lobby>().Single().raceButton!.GetComponentInChildren<DumbTut>(true)!;
+        Assert.True(lobbyHint.gameObject.activeInHierarchy);
+        w.Press(KeyCode.Return);
+        var menu = Assert.IsType<UI_Race>(UI.focus);
+        var hints = menu.GetComponentsInChildren<DumbTut>(true);
+        var first = Assert.Single(hints);
+        Assert.Equal(1, first.tutId);
+        Assert.True(first.gameObject.activeInHierarchy, "the first race's hint shows once the race button's has gone");
+        Assert.Equal("Card 1", first.transform.parent!.name);
+    }
+
+    [Fact]
     public void The_practice_page_starts_a_practice_race_through_the_curtain_and_the_loading_scene()
     {
         using var world = new RaceMenuWorld();

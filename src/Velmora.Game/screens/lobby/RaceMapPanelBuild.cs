@@ -6,7 +6,7 @@ namespace Velmora.Game;
 
 /// <summary>
 /// Fills the hub's race panel with its mode switch (campaign, which leads to the map picker, and
-/// tournament) and the map panel with the league column and the scrolling list of maps.
+/// tournament, with the tournament's own button) and the map panel with the league column and the scrolling list of maps.
 /// </summary>
 public static class RaceMapPanelBuild
 {
@@ -30,8 +30,7 @@ public static class RaceMapPanelBuild
         panel.campaignBtn.onClick.AddListener(openMap);
         panel.timeAttackBtn = Button(campaign, "Time Attack Button", "TIME ATTACK", new Vector2(0, -20), new Vector2(340, 80), Tab, 28);
         panel.commingSoonBtn = Button(campaign, "Coming Soon Button", "COMING SOON", new Vector2(0, -120), new Vector2(340, 80), Tab, 28);
-        // The tournament panels fill this page.
-        Label(tournament, "Title", "TOURNAMENT", 34, Gold, new Vector2(0, 150), new Vector2(440, 50));
+        TournamentModeButton.Build(tournament, new Vector2(0, -20));
         tournament.SetActive(false);
     }
 

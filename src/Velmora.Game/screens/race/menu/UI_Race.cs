@@ -245,6 +245,8 @@ public sealed partial class UI_Race : UI_BasicMonitor
             card.raceType = RaceType.Campaign;
             card.raceData = race;
             list.Add(card);
+            // A new player's second press: the race button of the first league's first race.
+            if (l == 0 && i == 0) DumbTut.Place(card, 1, new System.Numerics.Vector2(0f, -150f), 0f, 56f);
             int number = league.firstIndex + i + 1;
             if (card.textTrackName != null) card.textTrackName.text = number.ToString(CultureInfo.InvariantCulture) + ". " + race.mapName;
             if (card.iconMap != null)
