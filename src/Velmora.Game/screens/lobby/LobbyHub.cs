@@ -72,7 +72,7 @@ public static class LobbyHub
         RacerPanelBuild.Build(hub.racer, camera);
         hub.race = Panel(root, "Race Panel", "race");
         PanelButton(hub.race, "Map Button", "MAP", 0, hub.OpenMap);
-        TournamentModeButton.Build(hub.race.gameObject, new Vector2(80, -120));
+        TournamentModeButton.Build(hub.race.gameObject, new Vector2(0, -110));
         hub.map = Panel(root, "Map Panel", "map");
 
         var blocker = Rect(root, "Blocker", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
