@@ -44,6 +44,7 @@ public static class HubWidgets
         t.color = color;
         t.alignment = alignment;
         t.raycastTarget = false;
+        UILocalize.Follow(t);
         return t;
     }
 
