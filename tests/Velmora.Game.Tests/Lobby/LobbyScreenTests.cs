@@ -81,6 +81,8 @@ public class LobbyScreenTests
             Assert.Equal(1, tutorials);
             Assert.Equal(1, races);
             Assert.False(UI_Lobby.ui_RaceLoad);
+            // A return to the lobby in the same run grants no second set of starting coins.
+            Assert.Single(world.Analytics.Cash, c => c["position"] == "DEFAULT");
             Assert.Contains(("lobby", "race"), world.Clicks());
             Assert.Empty(world.Host.Errors);
         }
@@ -194,25 +196,6 @@ public class LobbyScreenTests
     }
 
     [Fact]
-    public void The_race_button_opens_the_next_campaign_track_through_the_loading_cover()
-    {
-        using var world = new LobbyWorld();
-        GameSetting.instance.tutorial = UI_Lobby.TUTORIAL_LOBBY;
-        world.OpenLobby();
-        var expected = UI_Lobby.NextCampaignRace(ZuroManager.Instance!.listRaceDatas)!;
-        string track = GamePlaying.SceneNameOf(expected);
-
-        world.Press(KeyCode.Return);
-        Assert.Contains(("lobby", "race"), world.Clicks());
-        Assert.True(CoolLoadingScreen.Instance.rootBG!.activeSelf);
-        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == track, 20f));
-        Assert.Equal(RaceType.Campaign, GamePlaying.instance.raceType);
-        Assert.Same(expected, GamePlaying.instance.realRaceData);
-        Assert.Equal(expected.level - 1, ZuroManager.Instance!.currentTrackID);
-        Assert.Empty(world.Host.Errors);
-    }
-
-    [Fact]
     public void The_settings_button_hides_the_lobby_behind_the_settings_screen_until_it_closes()
     {
         using var world = new LobbyWorld();
@@ -309,16 +292,6 @@ public class LobbyScreenTests
         Assert.True(data.selectRider!.gameObject.activeInHierarchy);
         Assert.Empty(world.Host.Errors);
         UI_Initialize.skip = false;
-    }
-
-    [Fact]
-    public void The_next_campaign_race_is_the_first_open_one_not_yet_on_the_podium()
-    {
-        static RaceData R(int level, int star) => new() { level = level, star = star };
-        Assert.Equal(2, UI_Lobby.NextCampaignRace([R(1, 3), R(2, 0), R(3, -1)])!.level);
-        Assert.Equal(2, UI_Lobby.NextCampaignRace([R(1, 3), R(2, 1), R(3, -1)])!.level);
-        Assert.Null(UI_Lobby.NextCampaignRace([R(1, -1)]));
-        Assert.Null(UI_Lobby.NextCampaignRace(null));
     }
 
     [Theory]

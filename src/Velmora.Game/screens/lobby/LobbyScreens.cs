@@ -9,8 +9,8 @@ namespace Velmora.Game;
 /// </summary>
 public static class LobbyScreens
 {
-    /// <summary>The race menu; none: the lobby starts the next campaign race itself.</summary>
-    public static Action? race { get; set; }
+    /// <summary>The race menu.</summary>
+    public static Action? race { get; set; } = static () => UI.Show<UI_Race>();
     public static Action? settings { get; set; } = static () => UI_Setting.Show();
     public static Action? events { get; set; } = static () => UI_Event.Show(false);
     /// <summary>Goes to the garage (by default the scene "Garage" behind the curtain, when it exists).</summary>
@@ -24,8 +24,8 @@ public static class LobbyScreens
     public static Action? purchaseHelmet { get; set; } = UI_PurchaseHelmet.Open;
     /// <summary>The daily-reward popup, shown once per launch.</summary>
     public static Action? dailyReward { get; set; } = static () => UI_DailyReward.ShowOncePerLaunch();
-    /// <summary>The rating popup (the Space key in the lobby).</summary>
-    public static Action? rating { get; set; }
+    /// <summary>The rating popup (the developer build's Space key in the lobby).</summary>
+    public static Action? rating { get; set; } = static () => RateGamePopup.Open();
     /// <summary>The first-visit lobby tutorial.</summary>
     public static Action? lobbyTutorial { get; set; } = static () => UI_Tutorial.Show(UI_Tutorial.LobbySteps());
     /// <summary>The cash-offer popup with its button text.</summary>

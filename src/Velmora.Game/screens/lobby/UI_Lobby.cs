@@ -56,8 +56,14 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     public GameObject? buttonFreeCashAds;
     public string audioID = AudioCatalog.FIRST_MUSIC;
     public Transform? motorbikeStand;
+
+    /// <summary>The information panel: purchase shortcuts and the creative build's stat editor.</summary>
+    public UI_Lobby_TotalInformation? UI_totalInformation;
     public UIButton? raceButton, garageButton, shopButton, settingsButton, eventButton, freeCashButton;
     public UILabel? backHint;
+
+    /// <summary>The screen's own buttons; they make way while a hub panel is open over the lobby panel.</summary>
+    public GameObject? controls;
 
     /// <summary>The top bar this screen made.</summary>
     [NonSerialized] public UI_Top? top;
@@ -167,6 +173,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         UI_Initialize.skip = skip;
         firstRun = true;
         ui_RaceLoad = false;
+        UI_Race.showInsideIndex = -1;
+        UI_Race.setWorldRecordPublicProfileMessage = true;
     }
 
     // ---- lifecycle ----
@@ -188,6 +196,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         if (button != null) button.onClick.AddListener(action);
     }
 
+    static readonly RunLocal<bool> s_defaultCashLogged = new();
+
     public override void Start()
     {
         base.Start();
@@ -195,7 +205,12 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         if (zuro != null && zuro.fade != null) zuro.fade.FadeIn();
         var data = GameData.instance;
         var monitor = LobbyMonitor.instance!;
-        if (data.session <= 1) AnalyticsLogger.LogCash(Feature_CASH.TYPE._in, data.coin.default_, "DEFAULT");
+        // The starting coins are granted once: later visits to the lobby in the first run add nothing.
+        if (data.session <= 1 && !s_defaultCashLogged.Value)
+        {
+            s_defaultCashLogged.Value = true;
+            AnalyticsLogger.LogCash(Feature_CASH.TYPE._in, data.coin.default_, "DEFAULT");
+        }
         if (monitor.shopRace)
         {
             UI_OnRaceClick(false);
@@ -244,10 +259,15 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         return owned.ID >= 0 && owned.ID < bikes.Length ? bikes[owned.ID].name : "";
     }
 
+    static bool HubPanelOpen => ui_lobby_processor.current is { } hub && hub.kidStack.Count > 1;
+
     public override void Update()
     {
         base.Update();
-        if (Input.GetKeyDown(KeyCode.Space)) LobbyScreens.Open(LobbyScreens.rating, "rating");
+        bool hubOpen = HubPanelOpen;
+        if (controls != null && controls.activeSelf == hubOpen) controls.SetActive(!hubOpen);
+        // A developer's shortcut to the rating prompt.
+        if (Input.GetKeyDown(KeyCode.Space) && CreativeBuild.isOn) LobbyScreens.Open(LobbyScreens.rating, "rating");
         if (backHint != null && _backUntil >= 0f && Time.unscaledTime > _backUntil)
         {
             _backUntil = -1f;
@@ -258,7 +278,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     public override void OnFocusUpdate()
     {
         base.OnFocusUpdate();
-        // Enter or a gamepad's A: the race button.
+        // Enter or a gamepad's A: the race button, unless a hub panel has the buttons.
+        if (HubPanelOpen) return;
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.AnyGamepadButtonDown(GamepadButton.A))
             UI_OnRaceClick(true);
     }
@@ -267,6 +288,7 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     {
         base.OnFocusRegained();
         visible = true;
+        if (ui_lobby_processor.current is { } hub) hub.SetInteractable(true);
     }
 
     // ---- daily reward ----
@@ -300,51 +322,18 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     void UI_Show(Action hook, string what)
     {
         visible = false;
+        // The hub stays drawn under the other screen; its buttons must not take keys or clicks meanwhile.
+        if (ui_lobby_processor.current is { } hub) hub.SetInteractable(false);
         LobbyScreens.Open(hook, what);
     }
 
-    /// <summary>The race menu; until it exists, the next campaign race starts at once.</summary>
+    /// <summary>The race menu, with the lobby hidden behind it.</summary>
     public void UI_OnRaceClick(bool log)
     {
         if (log) AnalyticsLogger.LogButtonClick("lobby", "race");
         var race = LobbyScreens.race;
         if (race is not null) UI_Show(race, "race");
-        else StartNextCampaignRace();
-    }
-
-    /// <summary>
-    /// The campaign race the player is on: the first open race not yet on the podium, else the
-    /// last open one. Returns false when the campaign has no open race.
-    /// </summary>
-    public static bool StartNextCampaignRace()
-    {
-        var zuro = ZuroManager.Instance;
-        var races = zuro != null ? zuro.listRaceDatas : null;
-        var next = NextCampaignRace(races);
-        if (zuro == null || next is null)
-        {
-            Debug.LogWarning("[UI_Lobby] no open campaign race to start");
-            return false;
-        }
-        var playing = GamePlaying.instance;
-        playing.raceType = RaceType.Campaign;
-        playing.raceData.CopyRaceData(next);
-        playing.realRaceData = next;
-        zuro.currentTrackID = next.level - 1;
-        playing.StartRace(true);
-        return true;
-    }
-
-    public static RaceData? NextCampaignRace(IReadOnlyList<RaceData>? races)
-    {
-        if (races is null) return null;
-        RaceData? lastOpen = null;
-        foreach (var r in races)
-        {
-            if (r.star == 0) return r;
-            if (r.star > 0) lastOpen = r;
-        }
-        return lastOpen;
+        else LobbyScreens.Open(null, "race");
     }
 
     public void UI_OnSettingsClick()
