@@ -188,4 +188,35 @@ public class RaceMenuFlowTests
         Assert.Single(world.Loaded, UI_Loading.SCENE_NAME);
         Assert.Empty(world.Host.Errors);
     }
+
+    [Fact]
+    public void An_idle_race_menu_frame_allocates_nothing()
+    {
+        using var world = new RaceMenuWorld();
+        // The device's network check queues pool work every 2 s of wall time: the service's cost, not the menu's.
+        InternetConnectionManager.reachability = new FixedNetworkReachability(true);
+        // The menu over the manager alone: the lobby's own showroom (its turning camera and the hub's
+        // countdown) is measured by the lobby's test.
+        world.Lobby.Alone();
+        world.Data.isUnlockAllCampaign = true;
+        world.Data.helmet.value = world.Data.helmet.maxCharge;
+        var menu = UI.Show<UI_Race>()!;
+        world.Host.Step();
+        // The frame on a card, so the highlight follows it every frame.
+        world.Press(KeyCode.DownArrow);
+        world.Press(KeyCode.DownArrow);
+        Assert.NotNull(menu.keys!.selected);
+        world.Host.RunFrames(240);
+        long total = 0;
+        int allocating = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (used > 0) allocating++;
+            total += used;
+        }
+        Assert.True(allocating == 0, $"{allocating} of 600 frames allocated ({total} bytes)");
+    }
 }
