@@ -46,6 +46,37 @@ public class ResultScreenTests
         Assert.True(w.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 5f));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tournament_round_is_settled_at_the_result_and_a_lost_one_offers_to_give_up(bool won)
+    {
+        TournamentRoundData? round = null;
+        var w = new HudWorld(3, level: 1, type: RaceType.Tournament, userAI: true, before: () =>
+        {
+            var data = TournamentGameData.Instance;
+            data.tournamentGroups = [new TournamentData { minLevelRequired = 0, rounds = [new TournamentRoundData { minPositionToAdvance = 1, mapID = 1, lapCount = 2, rewardCoinPositionNoExtra = [300, 100, 50] }, new TournamentRoundData { mapID = 1 }] }];
+            data.LoadState();
+            round = data.tournamentGroups[0].rounds[0];
+            GamePlaying.instance.realRaceData = round;
+        });
+        using var _ = w;
+        var hud = w.Started();
+        if (won) hud.CheatFinish();
+        else hud.CheatLose();
+        var result = Assert.IsType<UI_InGame_Result>(UI.focus);
+        Assert.True(w.Host.RunUntil(() => result.canGoBack, 20f), "the finish canvas did not show");
+        Assert.Equal(won ? RoundState.COMPLETED : RoundState.FAILED, round!.state);
+        Assert.Equal(won ? 2 : 1, TournamentGameData.Instance.Round);
+        if (won) return;
+
+        result.rewardPanel!.MissOut();
+        Assert.True(w.Host.RunUntil(() => UI.focus is UI_Popup p && p.GetComponent<TournamentGiveUpPanel>() != null, 3f), "no give-up panel");
+        var popup = (UI_Popup)UI.focus!;
+        popup.UI_OnButtonClick(popup.UI_buttons[0]!.gameObject);
+        Assert.True(TournamentGameData.Instance.timeToUnlock > SaveClock.now);
+    }
+
     public static TheoryData<float, int> Multipliers => new() { { 1.5f, 375 }, { 3f, 750 }, { 0.5f, 250 } };
 
     [Theory]

@@ -189,13 +189,24 @@ public sealed class RewardPanel : Behaviour
 
     IEnumerator CloseSequence()
     {
-        if (GamePlaying.instance.raceType == RaceType.Tournament && !showTournamentReward && !_isWin && giveUpPanel != null)
+        if (GamePlaying.instance.raceType == RaceType.Tournament && !showTournamentReward && !_isWin)
         {
-            giveUpPanel.SetActive(true);
-            while (giveUpPanel != null && giveUpPanel.activeSelf) yield return Yielder.WaitForEndOfFrame;
+            // A lost round: give up or race it again for an advert, before the standings.
+            var position = InGameManager.instance != null ? InGameManager.instance.lapPosition : -1;
+            var panel = giveUpPanel != null ? null : TournamentGiveUpPanel.Show(position);
+            if (giveUpPanel != null) giveUpPanel.SetActive(true);
+            while ((giveUpPanel != null && giveUpPanel.activeSelf) || (panel != null && !panel.isClose)) yield return Yielder.WaitForEndOfFrame;
+        }
+        else if (showTournamentReward)
+        {
+            // A won round's item, offered for an advert, before the standings.
+            bool done = false;
+            TournamentItemRewardPopup.Show(() => done = true);
+            while (!done) yield return Yielder.WaitForEndOfFrame;
         }
         gameObject.SetActive(false);
         if (leaderboardPanel != null) leaderboardPanel.SetActive(true);
+        TournamentNewModePanel.ShowPending();
         RateGamePopup.TryOffer();
     }
 

@@ -118,6 +118,12 @@ public sealed partial class UI_InGame_Result : UI_BasicMonitor
         isWin = payment.isWin;
         rewardCoin = payment.rewardCoin;
         if (playing.raceType == RaceType.Campaign) ReportLevelResult(race, bike, position);
+        // A race that opens a tournament announces it once, after the reward.
+        if (playing.raceType != RaceType.Tournament)
+        {
+            int unlocked = ZuroManager.Instance is { } zuro ? zuro.GetNumLevelMapUnlocked() : GameData.instance.numLevelUnlock;
+            if (TournamentGameData.Instance.MarkUnlockShown(unlocked)) TournamentNewModePanel.pending = true;
+        }
 
         if (rewardPanel != null)
         {
@@ -135,8 +141,17 @@ public sealed partial class UI_InGame_Result : UI_BasicMonitor
     /// <summary>The one place a raced tournament round is settled, from the round that was raced.</summary>
     RacePayment SettleRound(TournamentRoundData round, int position)
     {
-        bool itemOffered = rewardPanel != null && rewardPanel.showTournamentReward;
-        return RaceResultPayout.PayTournamentRound(round, position, itemOffered);
+        // A won round may offer its item; whether it does picks the coin table.
+        bool itemOffered = round.Advances(position) && TournamentItemRewardPopup.CanShow(round);
+        if (rewardPanel != null) rewardPanel.showTournamentReward = itemOffered;
+        var payment = RaceResultPayout.PayTournamentRound(round, position, itemOffered);
+        var controller = TournamentController.Instance;
+        if (controller != null)
+        {
+            if (payment.isWin) controller.CompleteRound();
+            else controller.FailRound();
+        }
+        return payment;
     }
 
     void ReportLevelResult(InGameManager? race, MotorbikeController? bike, int position)

@@ -66,6 +66,19 @@ public sealed class TournamentNewModePanel : Behaviour
     public const string MESSAGE = "A new knockout challenge is open! Race it now?";
     public const string RACE = "RACE", CLOSE = "CLOSE";
 
+    static readonly RunLocal<bool> s_pending = new();
+
+    /// <summary>A tournament was just unlocked: the result shows this notice once its reward is taken.</summary>
+    public static bool pending { get => s_pending.Value; set => s_pending.Value = value; }
+
+    /// <summary>Shows the notice when one is pending, once.</summary>
+    public static UI_Popup? ShowPending()
+    {
+        if (!pending) return null;
+        pending = false;
+        return Show();
+    }
+
     public static UI_Popup? Show()
     {
         return UI_Popup.Show(UI_Popup.DEFAULT_TITLE, MESSAGE, [RACE, CLOSE],
