@@ -46,6 +46,15 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     /// <summary>Draw calls of the last frame's cameras.</summary>
     public int DrawCalls => _scene.DrawCalls;
 
+    /// <summary>Triangles of the last frame's cameras.</summary>
+    public long Triangles => _scene.Triangles;
+
+    /// <summary>How many times the GPU copy of <paramref name="mesh"/> had its index buffers written (0 when never drawn).</summary>
+    public int IndexUploads(Mesh mesh) => mesh.native is GpuMesh g ? g.indexUploads : 0;
+
+    /// <summary>True when skinned meshes are skinned on the GPU (the skinned program built).</summary>
+    public bool SkinsOnGpu => _scene.SkinsOnGpu;
+
     internal GlyphAtlas Atlas => _canvas.Atlas;
 
     public void Attach(EngineRuntime runtime)

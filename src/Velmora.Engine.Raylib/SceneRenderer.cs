@@ -22,11 +22,17 @@ internal sealed unsafe class SceneRenderer
     (float depth, int order, Renderer r, int sub)[] _blend = new (float, int, Renderer, int)[64];
     int _blendCount;
     uint _dotTexture;
+
     int _state = -1;
 
     public SceneRenderer(GpuResources gpu) => _gpu = gpu;
 
     public int DrawCalls { get; private set; }
+
+    public bool SkinsOnGpu => _shader.skinned is not null;
+
+    /// <summary>Triangles the cameras drew last frame (billboards count two each).</summary>
+    public long Triangles { get; private set; }
 
     /// <summary>False when no camera drew to the screen last frame.</summary>
     public bool DrewToScreen { get; private set; }
@@ -77,6 +83,7 @@ internal sealed unsafe class SceneRenderer
     public void RenderAll(RenderWorld world, int screenW, int screenH)
     {
         DrawCalls = 0;
+        Triangles = 0;
         world.SortedCameras(_cams);
         // Parts of the window no camera covers are black, never last frame's leftovers.
         BindScreen();
@@ -177,6 +184,7 @@ internal sealed unsafe class SceneRenderer
             Mesh? mesh;
             Matrix4x4 model;
             Bounds b;
+            Vector4[]? palette = null;
             if (mr is MeshRenderer plain)
             {
                 mesh = plain.DrawMesh;
@@ -190,9 +198,7 @@ internal sealed unsafe class SceneRenderer
                 // Others (skinned meshes) are culled by their own bounds before their mesh is made ready.
                 b = mr.bounds;
                 if (!Visible(planes, b)) continue;
-                mesh = mr.DrawMesh;
-                if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) continue;
-                model = mr.DrawMatrix;
+                if (!PrepareOther(mr, out mesh, out model, out palette)) continue;
             }
             float cull = layer < cam.layerCullDistances.Length ? cam.layerCullDistances[layer] : 0f;
             if (cull > 0f)
@@ -213,7 +219,7 @@ internal sealed unsafe class SceneRenderer
                     _blend[_blendCount++] = (Vector3.Dot(b.center - eye, fwd), mr.sortingOrder, mr, s);
                     continue;
                 }
-                DrawSub(mesh, s, mat, model, vp);
+                DrawSub(mesh, s, mat, model, vp, palette);
             }
         }
 
@@ -230,8 +236,12 @@ internal sealed unsafe class SceneRenderer
             for (int i = 0; i < _blendCount; i++)
             {
                 var (_, _, rend, sub) = _blend[i];
-                var mesh = rend.DrawMesh!;
-                DrawSub(mesh, sub, rend.MaterialsSpan[sub]!, rend.DrawMatrix, vp);
+                Mesh? mesh;
+                Matrix4x4 model;
+                Vector4[]? palette = null;
+                if (rend is MeshRenderer plain) { mesh = plain.DrawMesh!; model = plain.DrawMatrix; }
+                else if (!PrepareOther(rend, out mesh, out model, out palette)) continue;
+                DrawSub(mesh, sub, rend.MaterialsSpan[sub]!, model, vp, palette);
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -299,12 +309,33 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DisableScissorTest();
     }
 
-    void DrawSub(Mesh mesh, int sub, Material mat, in Matrix4x4 model, in Matrix4x4 vp)
+    /// <summary>
+    /// A renderer other than a plain mesh renderer: a skinned one hands its bind-pose mesh and bone
+    /// palette to the GPU when the skinned program is there, else gives its mesh skinned on the CPU.
+    /// </summary>
+    bool PrepareOther(Renderer r, out Mesh mesh, out Matrix4x4 model, out Vector4[]? palette)
+    {
+        model = Matrix4x4.Identity;
+        palette = null;
+        if (r is SkinnedMeshRenderer skin && _shader.skinned is not null && skin.GpuSkin(out mesh, out var rows))
+        {
+            palette = rows;
+            return !mesh.destroyed;
+        }
+        mesh = r.DrawMesh!;
+        if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) return false;
+        model = r.DrawMatrix;
+        return true;
+    }
+
+    void DrawSub(Mesh mesh, int sub, Material mat, in Matrix4x4 model, in Matrix4x4 vp, Vector4[]? palette)
     {
         var gm = _gpu.Get(mesh);
         if (gm is null) return;
         var kind = mat.shader.kind;
-        int state = (int)kind * 2 + (mat.cullBack ? 1 : 0);
+        bool skinned = palette is not null && gm.hasBones;
+        var program = skinned ? _shader.skinned! : _shader.plain;
+        int state = ((int)kind * 2 + (mat.cullBack ? 1 : 0)) * 2 + (skinned ? 1 : 0);
         if (state != _state)
         {
             _state = state;
@@ -328,14 +359,15 @@ internal sealed unsafe class SceneRenderer
             }
             if (mat.cullBack) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullGlFront); }
             else Rlgl.DisableBackfaceCulling();
-            Rlgl.EnableShader(_shader.shader.Id);
+            Rlgl.EnableShader(program.shader.Id);
         }
         var color = mat.color;
         if (kind is ShaderKind.Transparent or ShaderKind.TransparentUnlit) color.a *= mat.alphaMultiplier;
         bool lit = kind is ShaderKind.Lit or ShaderKind.Transparent;
         var uvT = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
-        _shader.SetObject(model, vp, color, lit, uvT);
-        if (kind == ShaderKind.Additive) _shader.SetFogEnabled(false, FogMode.Linear, 0, 0, 0);
+        SceneShader.SetObject(program, model, vp, color, lit, uvT);
+        if (skinned) SceneShader.SetBones(program, palette);
+        if (kind == ShaderKind.Additive) SceneShader.SetFogEnabled(program, false, FogMode.Linear, 0, 0, 0);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_gpu.TextureId(mat.mainTexture));
 
@@ -348,11 +380,12 @@ internal sealed unsafe class SceneRenderer
             if (!p.hasColors) { var one = Vector4.One; Rlgl.SetVertexAttributeDefault(3, &one, (int)ShaderAttributeDataType.Vec4, 4); }
             Rlgl.DrawVertexArrayElements(p.subStart[sub], p.subCount[sub], null);
             DrawCalls++;
+            Triangles += p.subCount[sub] / 3;
         }
         if (kind == ShaderKind.Additive)
         {
             var w = RenderWorld.Current;
-            _shader.SetFogEnabled(w.fog, w.fogMode, w.fogDensity, w.fogStart, w.fogEnd);
+            SceneShader.SetFogEnabled(program, w.fog, w.fogMode, w.fogDensity, w.fogStart, w.fogEnd);
         }
     }
 
@@ -430,6 +463,7 @@ internal sealed unsafe class SceneRenderer
             Rlgl.End();
             Rlgl.SetTexture(0);
             DrawCalls++;
+            Triangles += 2 * k;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);

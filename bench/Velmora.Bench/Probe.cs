@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Velmora.Engine;
+using Velmora.Game;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Quick figures without BenchmarkDotNet's repetitions: "--probe race-drawn [racers] [graphics]",
+/// "--probe race-headless [racers]", "--probe boot [windowed]". Each prints frames per second (or
+/// milliseconds), bytes allocated per frame, gen0 collections and, when drawn, draw calls and triangles.
+/// </summary>
+internal static class Probe
+{
+    public static int Run(string[] args)
+    {
+        string what = args.Length > 0 ? args[0] : "";
+        int racers = args.Length > 1 && int.TryParse(args[1], out int r) ? r : 10;
+        switch (what)
+        {
+            case "race-drawn":
+            {
+                var level = args.Length > 2 ? Enum.Parse<GameSetting.GraphicsLevel>(args[2]) : GameSetting.GraphicsLevel.Medium;
+                using var boot = new GameBoot(windowed: true);
+                boot.ToLobby();
+                GameBoot.Graphics(level);
+                boot.Race(racers);
+                Frames(boot, 600, "race drawn " + racers + " racers, " + level);
+                return 0;
+            }
+            case "race-headless":
+            {
+                using var boot = new GameBoot(windowed: false);
+                boot.ToLobby();
+                boot.Race(racers);
+                Frames(boot, 1200, "race headless " + racers + " racers");
+                return 0;
+            }
+            case "boot":
+            {
+                bool windowed = args.Length > 1 && args[1] == "windowed";
+                var clock = Stopwatch.StartNew();
+                using var boot = new GameBoot(windowed);
+                double open = clock.Elapsed.TotalSeconds;
+                boot.ToLobby();
+                Console.WriteLine($"boot {(windowed ? "windowed" : "headless")}: window/host {open * 1000:F0} ms, first scene to lobby {boot.BootSeconds * 1000:F0} ms in {boot.BootFrames} frames (longest {boot.LongestBootFrame * 1000:F0} ms), game time {Time.time:F2} s");
+                Frames(boot, 300, "lobby");
+                return 0;
+            }
+            default:
+                Console.Error.WriteLine("probe: race-drawn [racers] [VeryLow|Low|Medium|High] | race-headless [racers] | boot [windowed]");
+                return 2;
+        }
+    }
+
+    static void Frames(GameBoot boot, int n, string label)
+    {
+        boot.Host.RunFrames(120);
+        GC.Collect();
+        long gen0 = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int draws = 0;
+        long tris = 0;
+        using var types = Environment.GetEnvironmentVariable("VELMORA_PROBE_TYPES") == "1" ? new AllocationTypes() : null;
+        if (types is not null) types.on = true;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++)
+        {
+            boot.Host.Step();
+            if (boot.Window is { } w) { draws += w.DrawCalls; tris += w.Triangles; }
+        }
+        double s = clock.Elapsed.TotalSeconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"{label}: {n / s:F1} FPS, {s / n * 1000:F3} ms/frame, {bytes / n} B/frame, {GC.CollectionCount(0) - gen0} gen0 in {n} frames"
+            + (boot.Window is null ? "" : $", {draws / n} draw calls, {tris / n} triangles"));
+        types?.Print();
+    }
+}
