@@ -171,12 +171,16 @@ internal sealed unsafe class GpuResources
             if (c.indexCount == g.pieces[0].indexCount)
             {
                 var p = g.pieces[0];
+                // Binding an index buffer attaches it to whatever vertex array is bound: bind this
+                // mesh's own, or the mesh drawn just before would take these indices.
+                Rlgl.EnableVertexArray(p.vao);
                 fixed (Vector3* v = mesh.VerticesSpan) Rlgl.UpdateVertexBuffer(p.vPos, v, n * 12, 0);
                 if (hasN) fixed (Vector3* v = mesh.NormalsSpan) Rlgl.UpdateVertexBuffer(p.vNorm, v, n * 12, 0);
                 if (hasUv) fixed (Vector2* v = mesh.UvSpan) Rlgl.UpdateVertexBuffer(p.vUv, v, n * 8, 0);
                 if (hasC) fixed (Color32* v = mesh.ColorsSpan) Rlgl.UpdateVertexBuffer(p.vCol, v, n * 4, 0);
                 if (hasB) UpdateBones(mesh, p);
                 fixed (ushort* ix = c.indices) Rlgl.UpdateVertexBufferElements(p.ebo, ix, c.indexCount * 2, 0);
+                Rlgl.DisableVertexArray();
                 g.indexUploads++;
                 p.subStart = c.subStart;
                 p.subCount = c.subCount;

@@ -62,6 +62,7 @@ public static class GameSetup
         var pre = go.AddComponent<PreInitialize>();
         pre.audioController = ObjectHelper.CloneResource<AudioController>(AudioController.ASSET_PATH);
         pre.gameData = EasyDataAsset<GameData>.LoadAsset(GameData.ASSET_PATH);
+        CatalogHealth.Check(pre.gameData, GameData.ASSET_PATH);
         // Work queued by other threads runs from the first frame on.
         RunOnGameThread.instance?.Alive();
         // The settings' languages are the profile's language records; they switch the string table.

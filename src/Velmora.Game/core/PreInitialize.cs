@@ -51,6 +51,5 @@ public sealed class PreInitialize : Behaviour
     /// <summary>The advice to reinstall from the official store, in a language (English when there is none for it).</summary>
     public string ReinstallAdvice(string language) => Lookup(_reinstallAdvice, language);
 
-    static string Lookup(Dictionary<string, string> table, string language)
-        => table.TryGetValue(language, out var text) ? text : table[PreInitializeNotices.DEFAULT_LANGUAGE];
+    static string Lookup(Dictionary<string, string> table, string language) => PreInitializeNotices.Pick(table, language);
 }

@@ -5,6 +5,15 @@ public static class PreInitializeNotices
 {
     public const string DEFAULT_LANGUAGE = "English";
 
+    static Dictionary<string, string>? s_reinstallAdvice;
+
+    /// <summary>The advice to reinstall in a language (English when there is none for it).</summary>
+    public static string ReinstallAdvice(string? language) => Pick(s_reinstallAdvice ??= BuildReinstallAdvice(), language);
+
+    /// <summary>A language's entry of a notice table, else the English one.</summary>
+    public static string Pick(Dictionary<string, string> table, string? language)
+        => language is not null && table.TryGetValue(language, out var text) ? text : table[DEFAULT_LANGUAGE];
+
     public static Dictionary<string, string> BuildPermissionNotices() => new(StringComparer.Ordinal)
     {
         ["Chinese"] = "如果您拒絕所需的權限，遊戲將無法運行。\n如果您選擇了「不再詢問」，請前往「設定> 應用程式> Velmora> 權限」並將設定改為允許權限。",

@@ -5,6 +5,31 @@ namespace Velmora.Game;
 /// <summary>Small text helpers.</summary>
 public static class StringUtil
 {
+    /// <summary>
+    /// Writes <paramref name="format"/> into <paramref name="destination"/> with "{0}" and "{1}"
+    /// replaced by the arguments, making no string; the text is cut where the span ends. Returns
+    /// the length written.
+    /// </summary>
+    public static int FormatInto(Span<char> destination, string format, ReadOnlySpan<char> arg0, ReadOnlySpan<char> arg1)
+    {
+        int n = 0;
+        for (int i = 0; i < format.Length && n < destination.Length; i++)
+        {
+            char c = format[i];
+            if (c == '{' && i + 2 < format.Length && format[i + 2] == '}' && format[i + 1] is '0' or '1')
+            {
+                var arg = format[i + 1] == '0' ? arg0 : arg1;
+                int take = Math.Min(arg.Length, destination.Length - n);
+                arg[..take].CopyTo(destination[n..]);
+                n += take;
+                i += 2;
+                continue;
+            }
+            destination[n++] = c;
+        }
+        return n;
+    }
+
     /// <summary>The text without every occurrence of <paramref name="c"/> at its end.</summary>
     public static string TrimTrailingChar(string text, char c)
     {

@@ -56,7 +56,8 @@ public sealed partial class GameData : EasyDataAsset<GameData>
                 i = LoadAsset(ASSET_PATH);
                 if (i == null)
                 {
-                    Debug.LogError($"[GameData] no asset at '{ASSET_PATH}': starting from defaults");
+                    // An empty catalog must never be saved over the player's progress.
+                    CatalogHealth.Report(CatalogHealth.Diagnose(ASSET_PATH));
                     i = CreateInstance<GameData>();
                 }
                 s_instance.Value = i;

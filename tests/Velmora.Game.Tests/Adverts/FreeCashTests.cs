@@ -58,7 +58,7 @@ public sealed class FreeCashTests
         int before = world.Data.coin.value;
         var popup = PopupOfferCash.ShowOffer("购买")!;
         Assert.True(popup.gameObject.activeSelf);
-        Assert.Equal("继续购买", popup.textContent!.text);
+        Assert.Equal("CONTINUE BUYING", popup.textContent!.text);
         world.Host.Step();
         // Enter presses the selected advert button.
         InputState.Current.SetKey(KeyCode.Return, true);

@@ -39,7 +39,7 @@ public class LobbyScreenTests
         Assert.Equal(data.coin.value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), top.UI_informationCoinLabel!.text);
         Assert.Equal(data.oil.value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), top.UI_informationOilLabel!.text);
         Assert.Equal(data.helmet.value.ToString(), top.UI_informationHelmetLabel!.text);
-        Assert.Equal(UI_Top.LEVEL_PREFIX + ZuroManager.Instance!.GetNumLevelMapUnlocked(), top.UI_informationLevelLabel!.text);
+        Assert.Equal("LEVEL " + ZuroManager.Instance!.GetNumLevelMapUnlocked(), top.UI_informationLevelLabel!.text);
         data.coin.value = 4321;
         world.Host.Step();
         Assert.Equal("4,321", top.UI_informationCoinLabel.text);

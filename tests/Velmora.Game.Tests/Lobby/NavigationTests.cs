@@ -213,7 +213,7 @@ public class NavigationTests
             var hub = OpenHub(world);
             var text = hub.dailyRewardClaimText!;
             // The first claimable state keeps the first text.
-            Assert.Equal(ui_lobby_processor.FIRST_CLAIM_TEXT, text.text);
+            Assert.Equal("REWARD", text.text);
 
             // The reward of the day taken on the starting day.
             ui_lobby_processor.now = () => start.AddHours(12);

@@ -24,7 +24,7 @@ public class TopBarTests
         Assert.Equal("12,345", top.UI_informationCoinLabel!.text);
         Assert.Equal("7", top.UI_informationOilLabel!.text);
         Assert.Equal(world.Data.helmet.value.ToString(), top.UI_informationHelmetLabel!.text);
-        Assert.Equal(UI_Top.LEVEL_PREFIX + zuro.GetNumLevelMapUnlocked(), top.UI_informationLevelLabel!.text);
+        Assert.Equal("LEVEL " + zuro.GetNumLevelMapUnlocked(), top.UI_informationLevelLabel!.text);
         Assert.Same(top, UI_Top.Instance);
         Assert.Equal(0, LobbyWorld.Playing(UI_Top.COIN_SOUND));
 
@@ -63,13 +63,13 @@ public class TopBarTests
         world.Data.level.value = 9;
         var top = ShowBar(world);
         int before = zuro.GetNumLevelMapUnlocked();
-        Assert.Equal(UI_Top.LEVEL_PREFIX + before, top.UI_informationLevelLabel!.text);
+        Assert.Equal("LEVEL " + before, top.UI_informationLevelLabel!.text);
         Assert.False(top.UI_informationUserTweener!.enabled);
 
         var locked = zuro.listRaceDatas.First(r => r.star < 0);
         locked.star = 0;
         world.Host.Step();
-        Assert.Equal(UI_Top.LEVEL_PREFIX + (before + 1), top.UI_informationLevelLabel.text);
+        Assert.Equal("LEVEL " + (before + 1), top.UI_informationLevelLabel.text);
         Assert.True(top.UI_informationUserTweener.enabled);
     }
 

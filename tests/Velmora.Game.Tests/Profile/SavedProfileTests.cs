@@ -197,7 +197,7 @@ public class SavedProfileTests
     }
 
     [Fact]
-    public void Saved_selections_outside_the_owned_lists_and_bikes_outside_the_catalog_are_mended_on_reading()
+    public void Saved_selections_outside_the_owned_lists_are_mended_and_bikes_outside_the_catalog_kept_out_of_play_on_reading()
     {
         using var w = new ProfileWorld();
         const string P = "[GameData] ";
@@ -227,9 +227,60 @@ public class SavedProfileTests
         Assert.Equal((0, 1), (d.selectPurchaseRiderIndex, d.selectPurchaseRider!.ID));
         Assert.Equal((0, d.DEFAULT_SUIT_ID), (d.selectPurchaseSuitIndex, d.selectPurchaseSuit!.ID));
         Assert.Equal((1, 4), (d.selectPurchaseHelmetIndex, d.selectPurchaseHelmet!.ID));
-        Assert.Contains(w.Warnings, m => m.Contains("outside the catalog", StringComparison.Ordinal));
+        Assert.Contains(w.Warnings, m => m.Contains("2 owned bike(s) the catalog does not know are kept", StringComparison.Ordinal));
         Assert.Contains(w.Warnings, m => m.Contains("bike selection 7", StringComparison.Ordinal));
         Assert.Contains(w.Host.Log, e => e.Message == "Load Selected 7");
+
+        // The next save writes the unknown bikes back behind the known ones.
+        Assert.True(d.SaveProfile());
+        Assert.Equal(4, PlayerPrefsFile.GetInt(P + "purchaseMotorbikes.Count"));
+        Assert.Equal([2, 5, -1, 99], Enumerable.Range(0, 4).Select(i => PlayerPrefsFile.GetInt(P + "purchaseMotorbikes." + i + ".ID")));
+    }
+
+    [Fact]
+    public void Items_and_races_the_catalog_does_not_know_stay_in_the_save_with_their_selection_until_the_player_chooses()
+    {
+        using var w = new ProfileWorld();
+        const string P = "[GameData] ";
+        PlayerPrefsFile.SetInt(P + "purchaseMotorbikes.Count", 2);
+        PlayerPrefsFile.SetInt(P + "purchaseMotorbikes.0.ID", 777);
+        PlayerPrefsFile.SetInt(P + "purchaseMotorbikes.0.mileage", 1234);
+        PlayerPrefsFile.SetInt(P + "purchaseMotorbikes.0.upgradeSpeedLevel", 42);
+        PlayerPrefsFile.SetInt(P + "purchaseMotorbikes.1.ID", 2);
+        PlayerPrefsFile.SetInt(P + "selectPurchaseMotorbikeIndex", 0);
+        PlayerPrefsFile.SetInt(P + "purchaseRiders.Count", 1);
+        PlayerPrefsFile.SetInt(P + "purchaseRiders.0.ID", 9999);
+        PlayerPrefsFile.SetInt(P + "selectPurchaseRiderIndex", 0);
+        int races = w.Data.AllCampaignRaces().Count();
+        string campaign = "3" + new string('-', races - 1) + "32-";
+        PlayerPrefsFile.SetString(P + "campaignDatas", campaign);
+
+        var d = w.Data;
+        d.Load();
+        Assert.Equal([2], d.purchaseMotorbikes.Select(p => p.ID));
+        Assert.Equal(2, d.selectPurchaseMotorbike!.ID);
+        Assert.Equal([d.DEFAULT_RIDER_ID], d.purchaseRiders.Select(p => p.ID));
+        Assert.Contains(w.Warnings, m => m.Contains("the selected one is among them", StringComparison.Ordinal));
+        Assert.Contains(w.Warnings, m => m.Contains("3 campaign race(s) more than the catalog has", StringComparison.Ordinal));
+
+        for (int run = 0; run < 2; run++)
+        {
+            Assert.True(d.SaveProfile());
+            Assert.Equal([2, 777], Enumerable.Range(0, 2).Select(i => PlayerPrefsFile.GetInt(P + "purchaseMotorbikes." + i + ".ID")));
+            Assert.Equal(1234, PlayerPrefsFile.GetInt(P + "purchaseMotorbikes.1.mileage"));
+            Assert.Equal(42, PlayerPrefsFile.GetInt(P + "purchaseMotorbikes.1.upgradeSpeedLevel"));
+            Assert.Equal(1, PlayerPrefsFile.GetInt(P + "selectPurchaseMotorbikeIndex"));
+            Assert.Equal([d.DEFAULT_RIDER_ID, 9999], Enumerable.Range(0, 2).Select(i => PlayerPrefsFile.GetInt(P + "purchaseRiders." + i + ".ID")));
+            Assert.Equal(1, PlayerPrefsFile.GetInt(P + "selectPurchaseRiderIndex"));
+            Assert.Equal(campaign, PlayerPrefsFile.GetString(P + "campaignDatas"));
+            d = w.Restart();
+        }
+
+        // The player's own choice replaces the kept selection; the unknown bike stays owned.
+        d.selectPurchaseMotorbikeIndex = 0;
+        Assert.True(d.SaveProfile());
+        Assert.Equal(0, PlayerPrefsFile.GetInt(P + "selectPurchaseMotorbikeIndex"));
+        Assert.Equal(2, PlayerPrefsFile.GetInt(P + "purchaseMotorbikes.Count"));
     }
 
     [Fact]
@@ -259,7 +310,7 @@ public class SavedProfileTests
 
         d.Load();
 
-        Assert.Equal([3, -1, 3, 0, -1], Stars(d).Take(5));
+        Assert.Equal([3, -1, 3, -1, -1], Stars(d).Take(5));
         Assert.Equal([EventData.State.Reward, EventData.State.Achieve, EventData.State.None, EventData.State.None],
             d.eventDatas.Take(4).Select(e => e.state));
         Assert.Empty(d.notifyRewardDatas);

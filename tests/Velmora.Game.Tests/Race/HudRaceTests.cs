@@ -228,11 +228,11 @@ public class HudRaceTests
         Assert.False(panel.activeSelf);
         At(8.2f, 0f, rival);
         Assert.True(panel.activeSelf);
-        Assert.Equal("MIKA 淘汰于 9", hud.knockRacerInfo!.text);
+        Assert.Equal("MIKA OUT IN 9", hud.knockRacerInfo!.text);
         Assert.Equal(hud.botColor, hud.knockRacerFrame!.color);
         At(14f, 0.5f, w.Player, rival);
         Assert.True(panel.activeSelf);
-        Assert.Equal("MIKA 淘汰", hud.knockRacerInfo.text);
+        Assert.Equal("MIKA OUT", hud.knockRacerInfo.text);
         At(14f, 0f, w.Player, rival);
         Assert.False(panel.activeSelf);
         At(3f, 0f, w.Player);

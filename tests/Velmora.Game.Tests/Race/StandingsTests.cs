@@ -59,7 +59,7 @@ public class StandingsTests
         Assert.Equal(5, s.RacerCount);
         var player = s.playerTag!;
         Assert.Same(player, s.tags[^1]);
-        Assert.Equal((LeaderboardController.PLAYER_NAME, 5), (player.Info.racerName, player.Info.currentPosition));
+        Assert.Equal(("YOU", 5), (player.Info.racerName, player.Info.currentPosition));
         Assert.Same(PlayerBike(w), player.Info.motorbike);
 
         var bots = s.tags.Take(4).ToList();
@@ -72,7 +72,7 @@ public class StandingsTests
             Assert.Equal(r.Info.racerName, r.Info.motorbike!.model!.racerName);
             Assert.Equal(r.Info.racerName, r.nameText!.text);
         });
-        Assert.Equal(LeaderboardController.PLAYER_NAME, PlayerBike(w).model!.racerName);
+        Assert.Equal("YOU", PlayerBike(w).model!.racerName);
 
         // A name tag over every rival, hidden until the standings collapse.
         Assert.Equal(4, s.nameTags.Count);

@@ -291,7 +291,10 @@ public sealed class ShippedTableTests
             Assert.True(texts.Length == languages.Length, $"'{key}' has {texts.Length} texts");
             Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t), $"'{key}' has an empty text"));
             if (key == "KEY") continue;
-            Assert.Equal(key, texts[0]);
+            // An English key is its own English text; a label the game writes in Chinese is its own Chinese text.
+            bool chinese = key.Any(c => c >= '\u4e00' && c <= '\u9fff');
+            Assert.Equal(key, chinese ? texts[Array.IndexOf(languages, "ChineseSimplified")] : texts[0]);
+            if (chinese) Assert.DoesNotContain(texts[0], c => c >= '\u4e00' && c <= '\u9fff');
             var wanted = placeholder.Matches(key).Select(m => m.Value).Order().ToArray();
             foreach (var t in texts) Assert.Equal(wanted, placeholder.Matches(t).Select(m => m.Value).Order().ToArray());
         }
@@ -299,6 +302,43 @@ public sealed class ShippedTableTests
         foreach (var key in new[] { UI_Initialize.QUIT_TEXT, GamePlaying.HELMET_LOW_KEY, "Oil is low.", "Coin is low." }.Concat(profile.eventDatas.Select(e => e.title)))
             Assert.True(Localization.Exists(key), key);
         Assert.DoesNotContain(host.Log, l => l.Message.Contains("[Localization]", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>Labels the game writes in Chinese, as its players see them.</summary>
+public sealed class ChineseWrittenLabelTests : IDisposable
+{
+    public void Dispose() => Localization.UseSource(null);
+
+    [Theory]
+    [InlineData(LeaderboardController.PLAYER_NAME, "YOU", "你", "你")]
+    [InlineData(UI_Top.LEVEL_TEXT, "LEVEL", "关卡", "關卡")]
+    [InlineData(ui_lobby_processor.FIRST_CLAIM_TEXT, "REWARD", "奖励", "獎勵")]
+    [InlineData(PopupOfferCash.TEXT_PREFIX + UI_Top.OFFER_CASH_TEXT, "CONTINUE BUYING", "继续购买", "繼續購買")]
+    [InlineData(UI_InGame_Main.KNOCKOUT_FORMAT, "{0} OUT IN {1}", "{0} 淘汰于 {1}", "{0} 淘汰於 {1}")]
+    public void A_label_written_in_Chinese_reads_in_English_for_an_English_player_and_in_Chinese_for_a_Chinese_one(string key, string english, string simplified, string traditional)
+    {
+        using var host = ScreenFixtures.Host();
+        Localization.UseSource(null);
+        Assert.Equal(english, Localization.Get(key));
+        Localization.language = "ChineseSimplified";
+        Assert.Equal(simplified, Localization.Get(key));
+        Localization.language = "ChineseTraditional";
+        Assert.Equal(traditional, Localization.Get(key));
+        Localization.language = "German";
+        Assert.NotEqual(key, Localization.Get(key));
+    }
+
+    [Theory]
+    [InlineData("{0} OUT IN {1}", "MIKA", "9", 64, "MIKA OUT IN 9")]
+    [InlineData("{1}秒後に{0}", "MIKA", "12", 64, "12秒後にMIKA")]
+    [InlineData("{0} OUT", "MIKA", "", 6, "MIKA O")]
+    [InlineData("{2} stays {", "A", "B", 64, "{2} stays {")]
+    public void A_format_is_filled_into_a_span_in_its_own_order_and_cut_where_the_span_ends(string format, string a, string b, int room, string shown)
+    {
+        var span = new char[room];
+        int n = StringUtil.FormatInto(span, format, a, b);
+        Assert.Equal(shown, new string(span, 0, n));
     }
 }
 

@@ -38,6 +38,9 @@ public sealed partial class GameData
     [JsonIgnore]
     public bool isUnlockAllCampaign;
 
+    // Saved campaign entries past the races this catalog has: written back as they were.
+    string _campaignTail = "";
+
     readonly OrderedDictionary<string, LapTimeRecord> _lapTimeDatas = new(StringComparer.Ordinal);
 
     /// <summary>The lap-time records by key, in creation order.</summary>
@@ -146,6 +149,7 @@ public sealed partial class GameData
     void ResetCampaign()
     {
         foreach (var r in AllCampaignRaces()) r.star = RaceData.STAR_LOCKED;
+        _campaignTail = "";
         if (campaignGroupDatas.Length > 0 && campaignGroupDatas[0] is { amateurs.Length: > 0 } first && first.amateurs[0] is { } race)
             race.star = 0;
         else
@@ -162,6 +166,7 @@ public sealed partial class GameData
         var sb = new StringBuilder(64);
         foreach (var r in AllCampaignRaces())
             sb.Append(r.star < 0 ? '-' : (char)('0' + Math.Min(r.star, 9)));
+        sb.Append(_campaignTail);
         UsePrefix();
         SecurePrefs.SetProtectedString("campaignDatas", sb.ToString());
         SecurePrefs.Flush();
@@ -171,11 +176,18 @@ public sealed partial class GameData
     {
         UsePrefix();
         string text = SecurePrefs.GetProtectedString("campaignDatas", "") ?? "";
-        int i = 0, clamped = 0;
+        int i = 0, clamped = 0, garbage = 0;
         foreach (var r in AllCampaignRaces())
         {
             if (i >= text.Length) break;
-            int star = ReadDigit(text[i++]);
+            char c = text[i++];
+            // Anything but a digit or '-' is damage: the race stays locked rather than opening.
+            if (c != '-' && c is not (>= '0' and <= '9'))
+            {
+                garbage++;
+                continue;
+            }
+            int star = ReadDigit(c);
             // A race holds at most three stars; a larger digit is damage, not progress.
             if (star > 3)
             {
@@ -184,7 +196,11 @@ public sealed partial class GameData
             }
             r.star = star;
         }
-        if (clamped > 0) Debug.LogWarning($"[GameData] {clamped} saved campaign race(s) had more than 3 stars; read as 3");
+        _campaignTail = i < text.Length ? text[i..] : "";
+        if (clamped > 0 || garbage > 0)
+            Debug.LogWarning($"[GameData] saved campaign: {clamped} race(s) had more than 3 stars (read as 3), {garbage} did not read (they stay locked)");
+        if (_campaignTail.Length > 0)
+            Debug.LogWarning($"[GameData] the save holds {_campaignTail.Length} campaign race(s) more than the catalog has; they are kept in the save");
     }
 
     public void SaveUnlockAllCampaign()

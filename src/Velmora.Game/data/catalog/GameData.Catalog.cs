@@ -104,6 +104,10 @@ public sealed partial class GameData
 
     public int IndexOfHelmet(int id) => IndexOfId(helmetDatas, id);
 
+    public SuitData? GetSuitData(int id) => FindId(suitDatas, id);
+
+    public HelmetData? GetHelmetData(int id) => FindId(helmetDatas, id);
+
     public PerformanceData? GetEngineOilData(int id) => FindId(engineOilDatas, id);
 
     public PerformanceData? GetTireData(int id) => FindId(tireDatas, id);

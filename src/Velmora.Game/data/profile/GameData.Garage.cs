@@ -16,6 +16,11 @@ public sealed partial class GameData
     int _selectPurchaseSuitIndex = -1;
     int _selectPurchaseHelmetIndex = -1;
 
+    readonly UnknownOwned<PurchaseMotorbike> _unknownMotorbikes = new();
+    readonly UnknownOwned<PurchaseRider> _unknownRiders = new();
+    readonly UnknownOwned<PurchaseSuit> _unknownSuits = new();
+    readonly UnknownOwned<PurchaseHelmet> _unknownHelmets = new();
+
     PurchaseMotorbike? _selectPurchaseMotorbike;
     PurchaseRider? _selectPurchaseRider;
     PurchaseSuit? _selectPurchaseSuit;
@@ -37,28 +42,44 @@ public sealed partial class GameData
     public int selectPurchaseMotorbikeIndex
     {
         get => _selectPurchaseMotorbikeIndex;
-        set => SelectMotorbikeAt(value);
+        set
+        {
+            _unknownMotorbikes.selected = -1;
+            SelectMotorbikeAt(value);
+        }
     }
 
     [JsonIgnore]
     public int selectPurchaseRiderIndex
     {
         get => _selectPurchaseRiderIndex;
-        set => SelectRiderAt(value);
+        set
+        {
+            _unknownRiders.selected = -1;
+            SelectRiderAt(value);
+        }
     }
 
     [JsonIgnore]
     public int selectPurchaseSuitIndex
     {
         get => _selectPurchaseSuitIndex;
-        set => SelectSuitAt(value);
+        set
+        {
+            _unknownSuits.selected = -1;
+            SelectSuitAt(value);
+        }
     }
 
     [JsonIgnore]
     public int selectPurchaseHelmetIndex
     {
         get => _selectPurchaseHelmetIndex;
-        set => SelectHelmetAt(value);
+        set
+        {
+            _unknownHelmets.selected = -1;
+            SelectHelmetAt(value);
+        }
     }
 
     // ---- owned items ----
@@ -134,6 +155,10 @@ public sealed partial class GameData
 
     void ResetOwnedItems(bool clearSelections)
     {
+        _unknownMotorbikes.Clear();
+        _unknownRiders.Clear();
+        _unknownSuits.Clear();
+        _unknownHelmets.Clear();
         _purchaseMotorbikes.Clear();
         _purchaseMotorbikes.Add(DefaultMotorbike());
         if (clearSelections) selectPurchaseMotorbikeIndex = -1;
@@ -177,7 +202,7 @@ public sealed partial class GameData
     public void SavePurchaseMotorbikes()
     {
         UsePrefix();
-        SecurePrefs.SavePrefsList("purchaseMotorbikes", _purchaseMotorbikes, p =>
+        SecurePrefs.SavePrefsList("purchaseMotorbikes", _unknownMotorbikes.WithKnown(_purchaseMotorbikes), p =>
         {
             SecurePrefs.SetProtectedInt("ID", p.ID);
             SecurePrefs.SetProtectedInt("mileage", p.mileage);
@@ -198,13 +223,13 @@ public sealed partial class GameData
         SecurePrefs.Flush();
     }
 
-    public void SavePurchaseRiders() => SaveIds("purchaseRiders", _purchaseRiders, p => p.ID);
+    public void SavePurchaseRiders() => SaveIds("purchaseRiders", _unknownRiders.WithKnown(_purchaseRiders), p => p.ID);
 
-    public void SavePurchaseSuits() => SaveIds("purchaseSuits", _purchaseSuits, p => p.ID);
+    public void SavePurchaseSuits() => SaveIds("purchaseSuits", _unknownSuits.WithKnown(_purchaseSuits), p => p.ID);
 
-    public void SavePurchaseHelmets() => SaveIds("purchaseHelmets", _purchaseHelmets, p => p.ID);
+    public void SavePurchaseHelmets() => SaveIds("purchaseHelmets", _unknownHelmets.WithKnown(_purchaseHelmets), p => p.ID);
 
-    static void SaveIds<T>(string name, List<T> list, Func<T, int> id)
+    static void SaveIds<T>(string name, IList<T> list, Func<T, int> id)
     {
         UsePrefix();
         SecurePrefs.SavePrefsList(name, list, p => SecurePrefs.SetProtectedInt("ID", id(p)));
@@ -213,15 +238,15 @@ public sealed partial class GameData
 
     public void SaveSelectedMotorbike()
     {
-        SaveIndex("selectPurchaseMotorbikeIndex", _selectPurchaseMotorbikeIndex);
+        SaveIndex("selectPurchaseMotorbikeIndex", _unknownMotorbikes.SavedSelection(_selectPurchaseMotorbikeIndex, _purchaseMotorbikes.Count));
         Debug.Log("Save Selected " + _selectPurchaseMotorbikeIndex);
     }
 
-    public void SaveSelectedRider() => SaveIndex("selectPurchaseRiderIndex", _selectPurchaseRiderIndex);
+    public void SaveSelectedRider() => SaveIndex("selectPurchaseRiderIndex", _unknownRiders.SavedSelection(_selectPurchaseRiderIndex, _purchaseRiders.Count));
 
-    public void SaveSelectedSuit() => SaveIndex("selectPurchaseSuitIndex", _selectPurchaseSuitIndex);
+    public void SaveSelectedSuit() => SaveIndex("selectPurchaseSuitIndex", _unknownSuits.SavedSelection(_selectPurchaseSuitIndex, _purchaseSuits.Count));
 
-    public void SaveSelectedHelmet() => SaveIndex("selectPurchaseHelmetIndex", _selectPurchaseHelmetIndex);
+    public void SaveSelectedHelmet() => SaveIndex("selectPurchaseHelmetIndex", _unknownHelmets.SavedSelection(_selectPurchaseHelmetIndex, _purchaseHelmets.Count));
 
     static void SaveIndex(string key, int index)
     {
@@ -234,15 +259,15 @@ public sealed partial class GameData
     {
         UsePrefix();
         SecurePrefs.LoadPrefsList("purchaseMotorbikes", _purchaseMotorbikes, ReadMotorbike);
-        // Bikes the catalog does not have are dropped before an empty list gets the default bike,
-        // so the player is never left with no bike at all.
-        int count = motorbikeDatas.Length;
-        int dropped = _purchaseMotorbikes.RemoveAll(p => p.ID < 0 || p.ID >= count);
-        if (dropped > 0) Debug.LogWarning($"[GameData] {dropped} owned bike(s) with an identifier outside the catalog of {count} were dropped");
-        if (_purchaseMotorbikes.Count == 0) _purchaseMotorbikes.Add(DefaultMotorbike());
         int index = SecurePrefs.GetProtectedInt("selectPurchaseMotorbikeIndex", 0);
         Debug.Log("Load Selected " + index);
+        // Bikes the catalog does not have are set aside before an empty list gets the default bike,
+        // so the player is never left with no bike at all and the save still holds them.
+        SetAsideUnknown(_purchaseMotorbikes, _unknownMotorbikes, static p => p.dataIndex >= 0, ref index, "bike");
+        if (_purchaseMotorbikes.Count == 0) _purchaseMotorbikes.Add(DefaultMotorbike());
+        int unknownSelected = _unknownMotorbikes.selected;
         selectPurchaseMotorbikeIndex = ClampSelection(index, _purchaseMotorbikes.Count, "bike");
+        _unknownMotorbikes.selected = unknownSelected;
     }
 
     PurchaseMotorbike ReadMotorbike()
@@ -280,33 +305,45 @@ public sealed partial class GameData
 
     void LoadPurchaseRiders()
     {
-        LoadIds("purchaseRiders", _purchaseRiders, id => new PurchaseRider(this, id), DEFAULT_RIDER_ID);
-        selectPurchaseRiderIndex = ReadSelection("selectPurchaseRiderIndex", _purchaseRiders.Count, "rider");
+        int index = LoadIds("purchaseRiders", "selectPurchaseRiderIndex", _purchaseRiders, _unknownRiders, id => new PurchaseRider(this, id), static p => p.dataIndex >= 0, DEFAULT_RIDER_ID, "rider");
+        int unknownSelected = _unknownRiders.selected;
+        selectPurchaseRiderIndex = index;
+        _unknownRiders.selected = unknownSelected;
     }
 
     void LoadPurchaseSuits()
     {
-        LoadIds("purchaseSuits", _purchaseSuits, id => new PurchaseSuit(this, id), DEFAULT_SUIT_ID);
-        selectPurchaseSuitIndex = ReadSelection("selectPurchaseSuitIndex", _purchaseSuits.Count, "suit");
+        int index = LoadIds("purchaseSuits", "selectPurchaseSuitIndex", _purchaseSuits, _unknownSuits, id => new PurchaseSuit(this, id), static p => p.dataIndex >= 0, DEFAULT_SUIT_ID, "suit");
+        int unknownSelected = _unknownSuits.selected;
+        selectPurchaseSuitIndex = index;
+        _unknownSuits.selected = unknownSelected;
     }
 
     void LoadPurchaseHelmets()
     {
-        LoadIds("purchaseHelmets", _purchaseHelmets, id => new PurchaseHelmet(this, id), DEFAULT_HELMET_ID);
-        selectPurchaseHelmetIndex = ReadSelection("selectPurchaseHelmetIndex", _purchaseHelmets.Count, "helmet");
+        int index = LoadIds("purchaseHelmets", "selectPurchaseHelmetIndex", _purchaseHelmets, _unknownHelmets, id => new PurchaseHelmet(this, id), static p => p.dataIndex >= 0, DEFAULT_HELMET_ID, "helmet");
+        int unknownSelected = _unknownHelmets.selected;
+        selectPurchaseHelmetIndex = index;
+        _unknownHelmets.selected = unknownSelected;
     }
 
-    static void LoadIds<T>(string name, List<T> list, Func<int, T> make, int defaultId)
+    // Reads the owned list and its saved selection; returns the position to select among the known ones.
+    static int LoadIds<T>(string name, string selectionKey, List<T> list, UnknownOwned<T> unknown, Func<int, T> make, Func<T, bool> known, int defaultId, string what) where T : class
     {
         UsePrefix();
         SecurePrefs.LoadPrefsList(name, list, () => make(SecurePrefs.GetProtectedInt("ID", -1)));
+        int index = SecurePrefs.GetProtectedInt(selectionKey, 0);
+        SetAsideUnknown(list, unknown, known, ref index, what);
         if (list.Count == 0) list.Add(make(defaultId));
+        return ClampSelection(index, list.Count, what);
     }
 
-    static int ReadSelection(string key, int count, string what)
+    static void SetAsideUnknown<T>(List<T> list, UnknownOwned<T> unknown, Func<T, bool> known, ref int index, string what) where T : class
     {
-        UsePrefix();
-        return ClampSelection(SecurePrefs.GetProtectedInt(key, 0), count, what);
+        int n = unknown.Separate(list, known, ref index);
+        if (n == 0) return;
+        Debug.LogWarning($"[GameData] {n} owned {what}(s) the catalog does not know are kept in the save but left out of play"
+            + (unknown.selected >= 0 ? $"; the selected one is among them, so the first known {what} is selected until the catalog has it again" : ""));
     }
 
     // A saved position outside the owned list selects the first entry.

@@ -42,6 +42,10 @@ public static class PlayerPrefsFile
 
     static string? s_lastWriteError;
 
+    // Saving held for this run (the game's own data did not load): nothing is written at all.
+    static readonly RunLocal<string?> s_runHold = new();
+    static string? s_reportedHold;
+
     /// <summary>The data folder the table belongs to.</summary>
     public static string dataPath { get { EnsureStarted(); return s_dataPath; } }
 
@@ -67,6 +71,18 @@ public static class PlayerPrefsFile
 
     /// <summary>Why the last save failed; null after a save that succeeded.</summary>
     public static string? lastWriteError => s_lastWriteError;
+
+    /// <summary>Why saving is held this run, so that nothing is written; null while saves reach the disk.</summary>
+    public static string? savingHeld
+    {
+        get { EnsureStarted(); return s_runHold.Value; }
+    }
+
+    /// <summary>
+    /// Holds every write for the rest of this run: the progress stays in memory and the files on disk
+    /// stay exactly as they are. Saves report failure with the reason.
+    /// </summary>
+    public static void HoldSaving(string reason) => s_runHold.Value ??= reason;
 
     internal static StringBuilder builder => s_builder;
 
@@ -130,6 +146,7 @@ public static class PlayerPrefsFile
     public static bool SaveToFile()
     {
         EnsureStarted();
+        if (Held()) return false;
         if (s_keepAside && !KeepFailedFileAside()) return false;
         try
         {
@@ -223,6 +240,7 @@ public static class PlayerPrefsFile
         s_keepAside = false;
         s_failedMain = null;
         s_lastWriteError = null;
+        s_reportedHold = null;
         Recover();
     }
 
@@ -308,6 +326,7 @@ public static class PlayerPrefsFile
 
     static bool RefreshBackup(byte[] bytes)
     {
+        if (s_runHold.Value is not null) return false;
         try
         {
             if (s_layer.Exists(s_backupPath) && s_layer.ReadAllBytes(s_backupPath).AsSpan().SequenceEqual(bytes)) return true;
@@ -326,6 +345,19 @@ public static class PlayerPrefsFile
             Debug.LogWarning("[PlayerPrefsFile] could not refresh the backup " + s_backupPath + ": " + e.Message);
             return false;
         }
+    }
+
+    static bool Held()
+    {
+        string? hold = s_runHold.Value;
+        if (hold is null) return false;
+        s_lastWriteError = hold;
+        if (!ReferenceEquals(s_reportedHold, hold))
+        {
+            s_reportedHold = hold;
+            Debug.LogError("[PlayerPrefsFile] not saving " + s_filePath + ": " + hold + "; the file stays as it is");
+        }
+        return true;
     }
 
     static bool KeepFailedFileAside()

@@ -45,7 +45,7 @@ public sealed class AIData : EasyDataAsset<AIData>
     public floatMinMax overtakeExtraModifier = new(0f, 0f);
     public int racer_count_to_start = 3;
     public float[] knockout_xyz = new float[3];
-    public float[] knockout_acbd = new float[3];
+    public float[] knockout_acbd = new float[4];
     public float ahead_distance_min = 300f, ahead_distance_max = 450f;
     public floatMinMax ahead_stats = new(0.1f, 1f);
     public float follow_distance_min = 300f, follow_distance_max = 450f;

@@ -82,7 +82,7 @@ public sealed class PopupOfferCash : Behaviour
             canvasGroup.alpha = 0f;
             canvasGroup.TweenFade(1f, FADE_TIME);
         }
-        if (textContent != null) textContent.text = TEXT_PREFIX + action;
+        if (textContent != null) textContent.text = Localization.Get(TEXT_PREFIX + action);
         if (buttonWatchAds != null) EventSystem.current.SetSelectedGameObject(buttonWatchAds.gameObject);
     }
 

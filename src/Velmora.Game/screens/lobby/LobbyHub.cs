@@ -50,7 +50,7 @@ public static class LobbyHub
 
         var daily = Rect(root, "Daily Reward Button", new Vector2(0f, 1f), new Vector2(150, -380), new Vector2(230, 70));
         Img(daily, Gold);
-        hub.dailyRewardClaimText = Label(daily, "Claim Text", ui_lobby_processor.FIRST_CLAIM_TEXT, 28, UIColors.FromBytes(60, 30, 0), Vector2.Zero, new Vector2(230, 70));
+        hub.dailyRewardClaimText = Label(daily, "Claim Text", Localization.Get(ui_lobby_processor.FIRST_CLAIM_TEXT), 28, UIColors.FromBytes(60, 30, 0), Vector2.Zero, new Vector2(230, 70));
         hub.dailyRewardBtn = daily.AddComponent<Button>();
 
         var shop = Rect(root, "Shop Button", new Vector2(0f, 1f), new Vector2(150, -460), new Vector2(230, 60));

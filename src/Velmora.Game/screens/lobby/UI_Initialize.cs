@@ -20,6 +20,9 @@ public sealed class UI_Initialize : UI_BasicMonitor
 
     public const string QUIT_TEXT = "Are you sure you want to quit the game?";
 
+    /// <summary>Width of the notice text on the 1080-unit-high canvas.</summary>
+    const int NOTICE_WIDTH = 1500;
+
     /// <summary>Game seconds of the sequence before the profile is loaded (2.8 + 0.2) and after (the resolution delay).</summary>
     public const float FIRST_WAIT = 2.8f, SECOND_WAIT = 0.2f;
 
@@ -44,6 +47,15 @@ public sealed class UI_Initialize : UI_BasicMonitor
     public GameObject? touchArea;
     public UISprite? progressFill;
     public UILabel? guiLabel;
+
+    /// <summary>The hint and the progress line, hidden while a notice is shown.</summary>
+    public GameObject? hintGroup;
+
+    /// <summary>What the player must know before playing (damaged game data, a save that cannot be written).</summary>
+    public UILabel? noticeLabel;
+
+    /// <summary>The sequence stopped here: the game's data did not load, so the lobby is never opened.</summary>
+    [NonSerialized] public bool halted;
 
     [NonSerialized] float _sequenceStart = -1f;
     [NonSerialized] bool _sequenceDone;
@@ -135,6 +147,13 @@ public sealed class UI_Initialize : UI_BasicMonitor
         _sequenceStart = Time.time;
         Step("the loading event", () => StartHooks.loadingEvent("start", 0f));
         Step("loading the settings", () => GameSetting.instance.LoadSettings());
+        if (CatalogHealth.broken)
+        {
+            // Without its data the game would start from an empty garage: stay here and say what to do.
+            halted = true;
+            ShowNotice(PreInitializeNotices.ReinstallAdvice(GameSetting.instance.language));
+            yield break;
+        }
         yield return Yielder.WaitForSeconds(FIRST_WAIT);
 
         yield return Yielder.WaitForSeconds(SECOND_WAIT);
@@ -162,12 +181,27 @@ public sealed class UI_Initialize : UI_BasicMonitor
         catch (Exception e) { Debug.LogError($"[UI_Initialize] {what} failed, going on: {e}"); }
     }
 
+    /// <summary>Shows a notice in place of the hint; the text wraps within the screen.</summary>
+    public void ShowNotice(string text)
+    {
+        if (hintGroup != null) hintGroup.SetActive(false);
+        if (noticeLabel == null) return;
+        noticeLabel.transform.parent!.gameObject.SetActive(true);
+        noticeLabel.text = text;
+    }
+
     /// <summary>The touch area: only notes the touch.</summary>
     public void UI_OnTouchClick() => touched = true;
 
     public override void OnBack()
     {
         base.OnBack();
+        if (halted)
+        {
+            // Nothing can be played without the game's data; the back key leaves.
+            StartHooks.applicationQuit();
+            return;
+        }
         if (!quitPromptEnabled) return;
         var ask = StartHooks.askYesNo;
         if (ask is null)
@@ -219,7 +253,8 @@ public sealed class UI_Initialize : UI_BasicMonitor
         var subtitle = UIScreenBuilder.Label(panel, "Subtitle", "MOTORBIKE RACING", 46, Accent, new Vector2(0, -18), depth: 10, FontStyle.Bold);
         subtitle.spacingX = 14;
 
-        var hint = UIScreenBuilder.Label(panel, "Hint", HINT, 50, Color.white, new Vector2(0, -150), depth: 10, FontStyle.Bold);
+        var hintGroup = UIScreenBuilder.Group(panel, "Hint Group");
+        var hint = UIScreenBuilder.Label(hintGroup.transform, "Hint", HINT, 50, Color.white, new Vector2(0, -150), depth: 10, FontStyle.Bold);
         hint.spacingX = 6;
         hint.effectStyle = UILabel.Effect.Shadow;
         hint.effectColor = new Color(0f, 0f, 0f, 0.7f);
@@ -231,8 +266,8 @@ public sealed class UI_Initialize : UI_BasicMonitor
         pulse.style = UITweener.Style.PingPong;
         pulse.method = UITweener.Method.EaseInOut;
 
-        UIScreenBuilder.Sprite(panel, "Progress Track", atlas, "White", new Vector2(520, 8), new Color(1f, 1f, 1f, 0.16f), new Vector2(0, -215), depth: 11);
-        var fill = UIScreenBuilder.Sprite(panel, "Progress Fill", atlas, "White", new Vector2(520, 8), Accent, new Vector2(0, -215), depth: 12, type: UISprite.Type.Filled);
+        UIScreenBuilder.Sprite(hintGroup.transform, "Progress Track", atlas, "White", new Vector2(520, 8), new Color(1f, 1f, 1f, 0.16f), new Vector2(0, -215), depth: 11);
+        var fill = UIScreenBuilder.Sprite(hintGroup.transform, "Progress Fill", atlas, "White", new Vector2(520, 8), Accent, new Vector2(0, -215), depth: 12, type: UISprite.Type.Filled);
         fill.fillDirection = UISprite.FillDirection.Horizontal;
         fill.fillAmount = 0f;
 
@@ -243,7 +278,17 @@ public sealed class UI_Initialize : UI_BasicMonitor
         var dot = UIScreenBuilder.Label(panel, "GUI Label", ".", 20, new Color(0f, 0f, 0f, 0.01f), default, depth: 20);
         UIScreenBuilder.Anchor(dot, new Vector2(0f, 1f), new Vector2(12, -12));
 
+        // The notice sits on a dark band so it reads over the road.
+        var noticeGroup = UIScreenBuilder.Group(panel, "Notice Group");
+        UIScreenBuilder.Sprite(noticeGroup.transform, "Notice Back", atlas, "White", new Vector2(NOTICE_WIDTH + 120, 250), Night.WithAlpha(0.82f), new Vector2(0, -170), depth: 11);
+        var notice = UIScreenBuilder.Label(noticeGroup.transform, "Notice", "", 40, Pale, new Vector2(0, -170), depth: 12);
+        notice.overflowMethod = UILabel.Overflow.ResizeHeight;
+        notice.SetDimensions(NOTICE_WIDTH, 0);
+        noticeGroup.SetActive(false);
+
         screen.touchArea = area;
+        screen.hintGroup = hintGroup;
+        screen.noticeLabel = notice;
         screen.progressFill = fill;
         screen.guiLabel = dot;
         return UIScreenBuilder.Finish(screen);

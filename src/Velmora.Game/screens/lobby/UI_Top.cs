@@ -15,7 +15,8 @@ public sealed class UI_Top : UI
 {
     public enum TitleFrameStyle { Purple = 0, Red = 1, Blue = 2 }
 
-    public const string LEVEL_PREFIX = "关卡 ";
+    /// <summary>The level counter's word (a localisation key); the counter reads it, a space and the number.</summary>
+    public const string LEVEL_TEXT = "关卡";
     public const string OFFER_CASH_TEXT = "购买";
     public const string COIN_SOUND = "efx_ui_coin_01", OIL_SOUND = "efx_ui_oil_01", HELMET_SOUND = "efx_ui_helmet_change_01";
     public const float HELMET_CHARGE_REFRESH = 0.5f;
@@ -100,6 +101,7 @@ public sealed class UI_Top : UI
     [NonSerialized] public bool showQuit = true;
     [NonSerialized] public Action? onBack;
     [NonSerialized] public Action? onQuit;
+    [NonSerialized] int _levelLanguage = -1;
     [NonSerialized] public int shownLevel = -1, shownCoin = -1, shownOil = -1, shownHelmet = -1;
     [NonSerialized] public TimeCount helmetChargeTimer = new(HELMET_CHARGE_REFRESH);
     [NonSerialized] public bool layoutDirty;
@@ -221,6 +223,12 @@ public sealed class UI_Top : UI
             Restart(UI_informationUserTweener);
             layoutDirty = true;
         }
+        else if (_levelLanguage != Localization.languageIndex)
+        {
+            // The settings changed the language under the bar.
+            WriteLevel();
+            layoutDirty = true;
+        }
         int coin = data.coin.value;
         if (coin != shownCoin)
         {
@@ -271,9 +279,13 @@ public sealed class UI_Top : UI
     {
         if (UI_informationLevelLabel == null) return;
         var buf = _text.AsSpan();
-        LEVEL_PREFIX.AsSpan().CopyTo(buf);
-        shownLevel.TryFormat(buf[LEVEL_PREFIX.Length..], out int n, "N0", CultureInfo.InvariantCulture);
-        UI_informationLevelLabel.SetText(buf[..(LEVEL_PREFIX.Length + n)]);
+        _levelLanguage = Localization.languageIndex;
+        var word = Localization.Get(LEVEL_TEXT).AsSpan();
+        word = word[..Math.Min(word.Length, buf.Length - 16)];
+        word.CopyTo(buf);
+        buf[word.Length] = ' ';
+        shownLevel.TryFormat(buf[(word.Length + 1)..], out int n, "N0", CultureInfo.InvariantCulture);
+        UI_informationLevelLabel.SetText(buf[..(word.Length + 1 + n)]);
     }
 
     void WriteNumber(UILabel? label, int value)
@@ -439,7 +451,7 @@ public sealed class UI_Top : UI
         var user = Section(info, "User", atlas, "Circle", Accent, "U", new Vector3(-230f, 330f, 0f), 40, out var userBox, out var userTween);
         var levelTitle = UIScreenBuilder.Label(info, "Level Title", "LEVEL", 14, Pale, default, depth: 5, FontStyle.Bold);
         levelTitle.transform.localPosition = new Vector3(-170f, 344f, 0f);
-        var levelLabel = UIScreenBuilder.Label(info, "Level Label", LEVEL_PREFIX + "0", 22, Color.white, default, depth: 5, FontStyle.Bold);
+        var levelLabel = UIScreenBuilder.Label(info, "Level Label", Localization.Get(LEVEL_TEXT) + " 0", 22, Color.white, default, depth: 5, FontStyle.Bold);
         levelLabel.transform.localPosition = new Vector3(-170f, 322f, 0f);
         userBox.transform.localPosition = new Vector3(-260f, 330f, 0f);
         userBox.size = new Vector3(170f, 60f, 0f);

@@ -62,7 +62,7 @@ public sealed class ui_lobby_processor : Behaviour
         if (shopBtn != null) shopBtn.onClick.AddListener(static () => ShowToast(SHOP_TOAST));
         RefreshBikeHeader();
         shownCanClaim = canClaimDailyReward = true;
-        if (dailyRewardClaimText != null) dailyRewardClaimText.text = FIRST_CLAIM_TEXT;
+        if (dailyRewardClaimText != null) dailyRewardClaimText.text = Localization.Get(FIRST_CLAIM_TEXT);
         StartCoroutine(DailyRewardCountdown());
 
         var monitor = LobbyMonitor.instance!;

@@ -34,7 +34,7 @@ public sealed partial class UI_InGame_Main
     /// <summary>Seconds before an elimination from which the knockout panel shows.</summary>
     public const float KNOCKOUT_PANEL_TIME = 8.3f;
 
-    public const string KNOCKED_OUT_SUFFIX = " 淘汰";
+    public const string KNOCKED_OUT_FORMAT = "{0} 淘汰";
     public const string KNOCKOUT_FORMAT = "{0} 淘汰于 {1}";
 
     /// <summary>The log line of a road without a mesh for the minimap.</summary>
@@ -92,6 +92,7 @@ public sealed partial class UI_InGame_Main
     [NonSerialized] public BacksideMarker[] backsideMarkers = [];
     [NonSerialized] bool _knockoutShown;
     [NonSerialized] readonly char[] _chars = new char[96];
+    [NonSerialized] readonly char[] _nameChars = new char[64];
 
     void AwakeInstruments()
     {
@@ -300,21 +301,18 @@ public sealed partial class UI_InGame_Main
         if (knockout.delay > 0f && knockout.losers.Count > 0)
         {
             racer = knockout.losers[^1];
-            n = UpperName(s, racer);
-            KNOCKED_OUT_SUFFIX.AsSpan().CopyTo(s[n..]);
-            n += KNOCKED_OUT_SUFFIX.Length;
+            int name = UpperName(_nameChars, racer);
+            n = StringUtil.FormatInto(s, Localization.Get(KNOCKED_OUT_FORMAT), _nameChars.AsSpan(0, name), default);
         }
         else
         {
             racer = knockout.currentLoser;
             if (racer == null) return;
-            n = UpperName(s, racer);
-            const string middle = " 淘汰于 ";
-            middle.AsSpan().CopyTo(s[n..]);
-            n += middle.Length;
+            int name = UpperName(_nameChars, racer);
             int left = (int)MathF.Ceiling(knockout.currentTime);
-            left.TryFormat(s[n..], out int m, default, CultureInfo.InvariantCulture);
-            n += m;
+            Span<char> seconds = stackalloc char[12];
+            left.TryFormat(seconds, out int m, default, CultureInfo.InvariantCulture);
+            n = StringUtil.FormatInto(s, Localization.Get(KNOCKOUT_FORMAT), _nameChars.AsSpan(0, name), seconds[..m]);
         }
         if (knockRacerInfo != null) knockRacerInfo.SetText(s[..n]);
         if (knockRacerFrame != null) knockRacerFrame.color = racer == player ? playerColor : botColor;

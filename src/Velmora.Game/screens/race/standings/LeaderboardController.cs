@@ -77,7 +77,7 @@ public sealed partial class LeaderboardController : Behaviour
         playerTag = NewRow(playerTagPrefab, content, "Player");
         var playerInfo = new MotorbikeLeaderboardInfo();
         var playerLogo = RandomUtil.PopFirst(sponsors);
-        playerInfo.Setup(PLAYER_NAME, playerLogo, playerBike);
+        playerInfo.Setup(Localization.Get(PLAYER_NAME), playerLogo, playerBike);
         playerTag?.SetupTag(playerInfo, false);
 
         var names = BotNames();
