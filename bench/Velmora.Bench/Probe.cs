@@ -63,15 +63,27 @@ internal static class Probe
         using var types = Environment.GetEnvironmentVariable("VELMORA_PROBE_TYPES") == "1" ? new AllocationTypes() : null;
         if (types is not null) types.on = true;
         var clock = Stopwatch.StartNew();
+        var lines = new Dictionary<string, int>();
+        int logsThisFrame = 0, silentAllocating = 0;
+        void Count(LogEntry e) { logsThisFrame++; lock (lines) lines[e.Message.Length > 90 ? e.Message[..90] : e.Message] = lines.GetValueOrDefault(e.Message.Length > 90 ? e.Message[..90] : e.Message) + 1; }
+        Velmora.Engine.Debug.Logged += Count;
+        int allocating = 0;
+        long most = 0;
         for (int i = 0; i < n; i++)
         {
+            logsThisFrame = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             boot.Host.Step();
+            long d = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (d > 0) { allocating++; most = Math.Max(most, d); if (logsThisFrame == 0) { silentAllocating++; if (silentAllocating < 6) Console.WriteLine($"  frame {i}: {d} B without a log line"); } }
             if (boot.Window is { } w) { draws += w.DrawCalls; tris += w.Triangles; }
         }
         double s = clock.Elapsed.TotalSeconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"{label}: {n / s:F1} FPS, {s / n * 1000:F3} ms/frame, {bytes / n} B/frame, {GC.CollectionCount(0) - gen0} gen0 in {n} frames"
-            + (boot.Window is null ? "" : $", {draws / n} draw calls, {tris / n} triangles"));
-        types?.Print();
+            + (boot.Window is null ? "" : $", {draws / n} draw calls, {tris / n} triangles") + $"; {allocating} frames allocated, the most {most} B");
+        Velmora.Engine.Debug.Logged -= Count;
+        foreach (var (k, v) in lines.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"  log x{v}: {k}");
+        if (types is not null) { Thread.Sleep(1500); types.Print(); }
     }
 }

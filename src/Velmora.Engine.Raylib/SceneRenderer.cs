@@ -191,13 +191,13 @@ internal sealed unsafe class SceneRenderer
                 if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) continue;
                 model = plain.DrawMatrix;
                 b = Renderer.TransformBounds(mesh.bounds, model);
-                if (!Visible(planes, b)) continue;
+                if (!Visible(planes, b)) { Preload(mesh); continue; }
             }
             else
             {
                 // Others (skinned meshes) are culled by their own bounds before their mesh is made ready.
                 b = mr.bounds;
-                if (!Visible(planes, b)) continue;
+                if (!Visible(planes, b)) { if (mr is SkinnedMeshRenderer { sharedMesh: { } bind } && _shader.skinned is not null) Preload(bind); continue; }
                 if (!PrepareOther(mr, out mesh, out model, out palette)) continue;
             }
             float cull = layer < cam.layerCullDistances.Length ? cam.layerCullDistances[layer] : 0f;
@@ -230,7 +230,8 @@ internal sealed unsafe class SceneRenderer
         DrawBillboards(world, cam, view, proj);
         if (_blendCount > 0)
         {
-            Array.Sort(_blend, 0, _blendCount, BlendOrder.Instance);
+            // A span sorted with a cached comparison allocates nothing (an IComparer makes a delegate per call).
+            _blend.AsSpan(0, _blendCount).Sort(s_blendOrder);
             Rlgl.EnableShader(_shader.shader.Id);
             _state = -1;
             for (int i = 0; i < _blendCount; i++)
@@ -275,15 +276,12 @@ internal sealed unsafe class SceneRenderer
         BindScreen();
     }
 
-    sealed class BlendOrder : IComparer<(float depth, int order, Renderer r, int sub)>
+    // Sorting order first, then far to near.
+    static readonly Comparison<(float depth, int order, Renderer r, int sub)> s_blendOrder = (a, b) =>
     {
-        public static readonly BlendOrder Instance = new();
-        public int Compare((float depth, int order, Renderer r, int sub) a, (float depth, int order, Renderer r, int sub) b)
-        {
-            int c = a.order.CompareTo(b.order);
-            return c != 0 ? c : b.depth.CompareTo(a.depth);
-        }
-    }
+        int c = a.order.CompareTo(b.order);
+        return c != 0 ? c : b.depth.CompareTo(a.depth);
+    };
 
     static void Clear(Camera cam, int x, int y, int w, int h)
     {
@@ -307,6 +305,15 @@ internal sealed unsafe class SceneRenderer
             Rlgl.ClearScreenBuffers();
         }
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// A mesh out of view is put on the GPU all the same the first time it is met, so that a
+    /// thing coming into view mid-race costs no upload (nor its allocations) then.
+    /// </summary>
+    void Preload(Mesh mesh)
+    {
+        if (mesh.native is null && !mesh.destroyed) _gpu.Get(mesh);
     }
 
     /// <summary>
