@@ -18,6 +18,7 @@ public class RewardsBench
     sealed class NoDisk : IPrefsFileLayer
     {
         public bool Exists(string path) => false;
+        public bool IsFolder(string path) => false;
         public byte[] ReadAllBytes(string path) => throw new FileNotFoundException();
         public void CreateFolder(string path) { }
         public void Write(string path, ReadOnlySpan<byte> data) { }

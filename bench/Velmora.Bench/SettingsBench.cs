@@ -17,6 +17,7 @@ public class SettingsBench
     sealed class NoDisk : IPrefsFileLayer
     {
         public bool Exists(string path) => false;
+        public bool IsFolder(string path) => false;
         public byte[] ReadAllBytes(string path) => throw new FileNotFoundException();
         public void CreateFolder(string path) { }
         public void Write(string path, ReadOnlySpan<byte> data) { }

@@ -20,6 +20,7 @@ internal sealed class CanvasPainter : ICanvasPainter
     {
         _height = h;
         Rlgl.DrawRenderBatchActive();
+        _boundTexture = 0;
         Rlgl.Viewport(0, 0, w, h);
         var ortho = new Matrix4x4(
             2f / w, 0, 0, 0,
@@ -42,11 +43,24 @@ internal sealed class CanvasPainter : ICanvasPainter
         Rlgl.SetTexture(0);
     }
 
+    // The batch mixes triangle and quad draws; across a change of texture it loses track of where
+    // the next draw's vertices start (an image after another texture lost a triangle, text after
+    // it was scrambled), so the batch is drawn before another texture is bound.
+    uint _boundTexture;
+
+    void Bind(uint texture)
+    {
+        if (texture == _boundTexture) return;
+        Rlgl.DrawRenderBatchActive();
+        _boundTexture = texture;
+    }
+
     public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices)
     {
         int n = vertices.Length - vertices.Length % 3;
         if (n == 0) return;
         uint tex = _gpu.TextureId(texture);
+        Bind(tex);
         // The texture after Begin: a change of draw mode (text draws quads) resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex);
@@ -95,6 +109,7 @@ internal sealed class CanvasPainter : ICanvasPainter
                     if (g.texture != bound)
                     {
                         if (bound != 0) Rlgl.End();
+                        Bind(g.texture);
                         Rlgl.SetTexture(g.texture);
                         Rlgl.Begin(DrawMode.Quads);
                         bound = g.texture;

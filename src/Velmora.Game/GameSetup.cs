@@ -37,6 +37,8 @@ public static class GameSetup
             TutorialScreens.Register();
             RewardScreens.Register();
             AdvertScreens.Register();
+            Templates.Register(UI_Race.ASSET, UI_Race.BuildTemplate);
+            PurchaseScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, Game.LobbyScene.Build);
@@ -69,6 +71,7 @@ public static class GameSetup
         if (pre.gameData != null) SettingsSeams.language = new ProfileLanguageSettings(() => GameData.instance);
         PopupSeams.Install();
         UI_Lobby.InstallRestartSeam();
+        ProfileSeams.hideSelectedModels = static () => GameData.instance.HideSelectedModels();
         AdvertScreens.Install();
     }
 

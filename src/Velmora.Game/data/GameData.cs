@@ -252,7 +252,6 @@ public sealed partial class GameData : EasyDataAsset<GameData>
         ResetEventStates();
         ResetCampaign();
         ClearLapTimeRecords();
-        todayDayOfYear = SaveClock.now.DayOfYear;
     }
 
     /// <summary>

@@ -158,6 +158,8 @@ public sealed class GameSetting : EasyDataAsset<GameSetting>
     public void LoadSettings()
     {
         ResetToDefaults();
+        // The manager that saves these settings on pause and quit must exist once they are loaded.
+        GameRealtimeManager.instance?.Alive();
         _load = true;
         string? p0 = SecurePrefs.keyPrefix;
         SecurePrefs.keyPrefix = PLAYER_PREFS_CATEGORY;

@@ -110,6 +110,7 @@ public sealed class InGameManager : Behaviour
             monitor.lobby = false;
         }
         GameEnvironment.instance.light = light;
+        UI_Race.setWorldRecordPublicProfileMessage = true;
         RaceSeams.roadData = roadData;
         // Scenery detail follows the race camera.
         var view = FindObjectOfType<InGameCameraEffect>();

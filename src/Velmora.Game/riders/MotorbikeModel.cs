@@ -8,7 +8,7 @@ namespace Velmora.Game;
 /// The rig of a bike's visual model: the transforms the bike physics moves and the markers where
 /// the rider sits and holds the bar. Built in code by <see cref="MotorbikeModelBuilder"/>.
 /// </summary>
-public sealed class MotorbikeModel : TuneUpBehaviour
+public sealed partial class MotorbikeModel : TuneUpBehaviour
 {
     /// <summary>Reference points the bike physics reads; the ground rays start at the wheel bottoms.</summary>
     [Serializable]
@@ -34,6 +34,8 @@ public sealed class MotorbikeModel : TuneUpBehaviour
 
     /// <summary>The bike this model belongs to.</summary>
     public MotorbikeController? motorbike;
+    /// <summary>Detail of the round parts by distance from the race camera.</summary>
+    public DistanceLOD? distanceLOD;
     public BoxCollider? bodyBoxColider;
     public Transform? root;
     public Position position = new();

@@ -61,6 +61,10 @@ public static class MotorbikeModelBuilder
         var model = rootGo.AddComponent<MotorbikeModel>();
         model.root = root;
         model.tireRadius = r;
+        // Round parts lose segments with distance from the race camera; the boxes stay as they are.
+        var lod = rootGo.AddComponent<DistanceLOD>();
+        lod.Initialize(LodDistances);
+        model.distanceLOD = lod;
 
         // The body box: what walls and other bikes meet.
         var box = rootGo.AddComponent<BoxCollider>();
@@ -109,7 +113,7 @@ public static class MotorbikeModelBuilder
             Part(bodyT, "Fairing", Meshes.Box(new Vector3(0.42f, 0.42f, 0.3f)), paint, new Vector3(0f, seatY - 0.05f, half * 0.78f), Quat.Euler(-25f, 0f, 0f));
         // The muffler is a pivot that shakes with the engine; the pipe hangs under it at its own tilt.
         var muffler = Child(bodyT, "Muffler", new Vector3(0.2f, r * 0.8f, -half * 0.6f));
-        Part(muffler, "Pipe", Meshes.Cylinder(0.06f, MUFFLER_LENGTH, 12), metal, Vector3.Zero, MUFFLER_TILT);
+        Detailed(lod, muffler, "Pipe", k => Meshes.Cylinder(0.06f, MUFFLER_LENGTH, Seg(12, k)), metal, Vector3.Zero, MUFFLER_TILT);
         model.muffler = muffler;
         // The rider sits on the seat's top where the grips come to hand: as far behind the bar as the
         // rider's rest pose reaches, kept on the seat.
@@ -117,40 +121,36 @@ public static class MotorbikeModelBuilder
         float riderZ = Math.Clamp(half - 0.06f - RiderSkeleton.REST_RIGHT_GRIP.Z, seatZ - 0.15f, seatZ + 0.2f);
         var riderPosition = Child(bodyT, "RiderPosition", new Vector3(0f, seatY + 0.02f, riderZ));
         model.riderPosition = riderPosition;
-        model.body = bodyT.gameObject.AddComponent<TransformHelper>();
+        model.body = MotorbikeModel.GetOrAddTransformHelper(bodyT);
 
         // Front: the fork turns about its own vertical axis above the front axle.
         float forkLength = seatY + 0.12f - r;
         var fork = Child(bodyT, "FrontFork", new Vector3(0f, r + forkLength, half));
         for (int side = -1; side <= 1; side += 2)
-            Part(fork, side < 0 ? "ForkLeft" : "ForkRight", Meshes.Cylinder(0.025f, forkLength, 10), metal, new Vector3(side * (s.tireWidth * 0.5f + 0.03f), -forkLength * 0.5f, 0f), Quaternion.Identity);
-        Part(fork, "Headlight", Meshes.Sphere(0.08f, 12, 8), headlight, new Vector3(0f, -0.05f, 0.12f), Quaternion.Identity);
+            Detailed(lod, fork, side < 0 ? "ForkLeft" : "ForkRight", k => Meshes.Cylinder(0.025f, forkLength, Seg(10, k)), metal, new Vector3(side * (s.tireWidth * 0.5f + 0.03f), -forkLength * 0.5f, 0f), Quaternion.Identity);
+        Detailed(lod, fork, "Headlight", k => Meshes.Sphere(0.08f, Seg(12, k), Seg(8, k)), headlight, new Vector3(0f, -0.05f, 0.12f), Quaternion.Identity);
         var handle = Child(fork, "Handle", new Vector3(0f, 0.1f, -0.06f));
         Part(handle, "Bar", Meshes.Box(new Vector3(0.7f, 0.035f, 0.035f)), frame, Vector3.Zero, Quaternion.Identity);
         // The grips carry the hand's frame, so a hand pinned to one keeps its shape.
         model.leftHandPosition = Child(handle, "LeftHandPosition", new Vector3(-RiderSkeleton.REST_RIGHT_GRIP.X, 0f, 0f));
         model.rightHandPosition = Child(handle, "RightHandPosition", new Vector3(RiderSkeleton.REST_RIGHT_GRIP.X, 0f, 0f));
         model.leftHandPosition.localRotation = model.rightHandPosition.localRotation = RiderSkeleton.GRIP_ROTATION;
-        model.handle = handle.gameObject.AddComponent<TransformHelper>();
-        var frontWheel = Wheel(fork, "FrontWheel", new Vector3(0f, -forkLength, 0f), s, black, metal, dirt, model.frontTires, out model.frontWheelDirt);
+        model.handle = MotorbikeModel.GetOrAddTransformHelper(handle);
+        var frontWheel = Wheel(lod, fork, "FrontWheel", new Vector3(0f, -forkLength, 0f), s, black, metal, dirt, model.frontTires, out model.frontWheelDirt);
         model.frontWheel = frontWheel;
-        model.frontFork = fork.gameObject.AddComponent<TransformHelper>();
+        model.frontFork = MotorbikeModel.GetOrAddTransformHelper(fork);
 
         // Rear: the swing arm pivots behind the engine and carries the rear wheel.
         float pivotZ = -half * 0.12f, armLength = half - half * 0.12f;
         var arm = Child(render, "SwingArm", new Vector3(0f, r + 0.06f, half + pivotZ));
         for (int side = -1; side <= 1; side += 2)
             Part(arm, side < 0 ? "ArmLeft" : "ArmRight", Meshes.Box(new Vector3(0.04f, 0.06f, armLength)), frame, new Vector3(side * (s.tireWidth * 0.5f + 0.03f), -0.03f, -armLength * 0.5f), Quaternion.Identity);
-        var rearWheel = Wheel(arm, "RearWheel", new Vector3(0f, -0.06f, -armLength), s, black, metal, dirt, model.rearTires, out model.rearWheelDirt);
+        var rearWheel = Wheel(lod, arm, "RearWheel", new Vector3(0f, -0.06f, -armLength), s, black, metal, dirt, model.rearTires, out model.rearWheelDirt);
         model.rearWheel = rearWheel;
-        model.swingArm = arm.gameObject.AddComponent<TransformHelper>();
+        model.swingArm = MotorbikeModel.GetOrAddTransformHelper(arm);
 
-        // The built pose is each moving part's remembered rest pose: set-up for play and show
+        // Each helper remembers its part's built pose as the rest pose: set-up for play and show
         // promotes the memory to the default, and a part with no memory would jump to its parent's origin.
-        model.body.Memory();
-        model.handle.Memory();
-        model.frontFork.Memory();
-        model.swingArm.Memory();
 
         MotorbikeEffectsBuilder.Build(model, bodyT, new Vector3(0f, seatY + 0.03f, -half * 0.8f - 0.18f));
 
@@ -159,15 +159,37 @@ public static class MotorbikeModelBuilder
         return model;
     }
 
-    static Transform Wheel(Transform parent, string name, Vector3 local, Shape s, Material tire, Material rim, Material dirt, Renderer?[] tires, out Renderer? dirtRenderer)
+    static Transform Wheel(DistanceLOD lod, Transform parent, string name, Vector3 local, Shape s, Material tire, Material rim, Material dirt, Renderer?[] tires, out Renderer? dirtRenderer)
     {
         var wheel = Child(parent, name, local);
         float minor = s.tireWidth * 0.5f, major = s.tireRadius - minor;
-        tires[0] = Part(wheel, "Tire", Meshes.Torus(major, minor, 28, 10), tire, Vector3.Zero, AxleX);
-        Part(wheel, "Rim", Meshes.Cylinder(major - minor * 0.2f, 0.05f, 20), rim, Vector3.Zero, AxleX);
-        Part(wheel, "Hub", Meshes.Cylinder(0.05f, s.tireWidth + 0.04f, 10), rim, Vector3.Zero, AxleX);
+        // One tyre per detail level: the tyre fitted is put on all of them.
+        var levels = Detailed(lod, wheel, "Tire", k => Meshes.Torus(major, minor, Seg(28, k), Seg(10, k)), tire, Vector3.Zero, AxleX);
+        for (int k = 0; k < levels.Length && k < tires.Length; k++) tires[k] = levels[k];
+        Detailed(lod, wheel, "Rim", k => Meshes.Cylinder(major - minor * 0.2f, 0.05f, Seg(20, k)), rim, Vector3.Zero, AxleX);
+        // Close up only: the hub and the dirt overlay.
+        lod.Add(0, Part(wheel, "Hub", Meshes.Cylinder(0.05f, s.tireWidth + 0.04f, 10), rim, Vector3.Zero, AxleX));
         dirtRenderer = Part(wheel, "Dirt", Meshes.Torus(major, minor + 0.004f, 28, 10), dirt, Vector3.Zero, AxleX);
+        lod.Add(0, dirtRenderer);
         return wheel;
+    }
+
+    /// <summary>Near, middle and far: the first two distances of the table; the last level takes the rest.</summary>
+    static readonly float[] LodDistances = [MotorbikeModel.DISTANCE_LODS[0], MotorbikeModel.DISTANCE_LODS[1], MotorbikeModel.DISTANCE_LODS[2]];
+
+    /// <summary>Segments of a round part at detail level <paramref name="k"/>: full, half, a third (at least 4).</summary>
+    static int Seg(int full, int k) => Math.Max(4, full / (k + 1));
+
+    /// <summary>One copy of a round part per detail level, each on its own level.</summary>
+    static MeshRenderer[] Detailed(DistanceLOD lod, Transform parent, string name, Func<int, Mesh> meshAt, Material material, Vector3 localPosition, Quaternion localRotation)
+    {
+        var parts = new MeshRenderer[LodDistances.Length];
+        for (int k = 0; k < parts.Length; k++)
+        {
+            parts[k] = Part(parent, k == 0 ? name : name + " LOD" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), meshAt(k), material, localPosition, localRotation);
+            lod.Add(k, parts[k]);
+        }
+        return parts;
     }
 
     internal static Transform Child(Transform parent, string name, Vector3 localPosition)

@@ -27,6 +27,7 @@ public static class MotorbikeTemplates
         var shape = MotorbikeModelBuilder.ShapeOf(data.type);
         var go = new GameObject(string.IsNullOrEmpty(data.name) ? "Motorbike" : data.name);
         var bike = go.AddComponent<MotorbikeController>();
+        go.AddComponent<MotorbikePerformanceCheck>();
         bike.data = data;
         var model = MotorbikeModelBuilder.Build(data);
         model.transform.SetParent(go.transform, false);

@@ -8,8 +8,7 @@ namespace Velmora.Game;
 /// The gateway to advertising: interstitials at named moments with the game's pacing rules, and
 /// rewarded ads whose reward runs only when watched to the end. Failed loads are retried with a
 /// growing wait, the game is silent while an ad is on screen, and every step is reported. On the
-/// desktop no ad is ever ready, so an interstitial request calls its close action at once and a
-/// rewarded request never grants.
+/// desktop the network plays the game's own advert card (<see cref="DesktopAdNetwork"/>).
 /// </summary>
 public sealed class AdManager : ManagedSingleton<AdManager>
 {
@@ -31,15 +30,15 @@ public sealed class AdManager : ManagedSingleton<AdManager>
     {
         public Action? onInterstitialClosed, onInterstitialShown, onInterstitialFailed, onRewardEarned;
         public string? interstitialPlacement, rewardedPlacement;
-        public IAdNetwork network = new NoAdNetwork();
+        public IAdNetwork network = new DesktopAdNetwork();
         public Action<string>? showMessage;
         public Action<AdRevenueRecord>? trackAdRevenue;
     }
 
     static readonly RunLocal<Shared> s_shared = new(() => new Shared());
 
-    /// <summary>The network of this run; the desktop's has no ads.</summary>
-    public static IAdNetwork network { get => s_shared.Value.network; set => s_shared.Value.network = value ?? new NoAdNetwork(); }
+    /// <summary>The network of this run; the desktop's plays the game's own advert card.</summary>
+    public static IAdNetwork network { get => s_shared.Value.network; set => s_shared.Value.network = value ?? new DesktopAdNetwork(); }
 
     /// <summary>Shows a short system message (the central manager installs its toast); none logs it.</summary>
     public static Action<string>? showMessage { get => s_shared.Value.showMessage; set => s_shared.Value.showMessage = value; }
@@ -62,6 +61,15 @@ public sealed class AdManager : ManagedSingleton<AdManager>
 
     [NonSerialized] public bool bannerVisible;
     [NonSerialized] public bool isInitialized;
+
+    /// <summary>Runs once when the network reports itself up (at once for listeners added later).</summary>
+    public void WhenInitialized(Action action)
+    {
+        if (isInitialized) action();
+        else _onInitialized += action;
+    }
+
+    [NonSerialized] Action? _onInitialized;
     [NonSerialized] public int interstitialRetryAttempt;
     [NonSerialized] public int rewardedRetryAttempt;
 
@@ -73,6 +81,12 @@ public sealed class AdManager : ManagedSingleton<AdManager>
 
     /// <summary>A rewarded ad is on screen and its impression has not been reported yet.</summary>
     [NonSerialized] public bool rewardedShowPending;
+
+    /// <summary>How the latest rewarded ad put on screen is doing (screens that wait for its end read it).</summary>
+    [NonSerialized] public RewardedAdState rewardedState;
+
+    /// <summary>What the consent step handed to <see cref="Init"/>: consent is recorded only when it was given.</summary>
+    [NonSerialized] public bool userConsent;
 
     [NonSerialized] Coroutine? intervalRoutine;
     [NonSerialized] Action? _loadInterstitial, _loadRewarded;
@@ -95,12 +109,15 @@ public sealed class AdManager : ManagedSingleton<AdManager>
     // The game is silent while an ad is on screen.
     static void SetAdVolume(float volume) => AudioListener.volume = volume;
 
-    /// <summary>Starts the network and the first interstitial interval (the consent step calls it once).</summary>
-    public void Init()
+    /// <summary>
+    /// Starts the network and the first interstitial interval (the consent step calls it once).
+    /// <paramref name="consentGranted"/> is what the player's consent allows; without it adverts are
+    /// not personalised.
+    /// </summary>
+    public void Init(bool consentGranted)
     {
-        var settings = AdSettings.instance;
-        if (!settings.hasSdkKey) Debug.Log("[AdManager] no SDK key in the settings: advertising stays off");
-        network.Initialize(settings.sdkKey, OnNetworkInitialized);
+        userConsent = consentGranted;
+        network.Initialize(AdSettings.instance.sdkKey, OnNetworkInitialized);
         // Not kept in intervalRoutine: a later restart of the interval does not stop this one.
         StartCoroutine(IntervalWait());
     }
@@ -108,12 +125,16 @@ public sealed class AdManager : ManagedSingleton<AdManager>
     void OnNetworkInitialized()
     {
         var n = network;
-        n.SetHasUserConsent(true);
+        n.SetHasUserConsent(userConsent);
+        if (!userConsent) Debug.Log("[AdManager] no consent recorded: adverts are not personalised");
         n.RegisterInterstitialCallbacks(this);
         LoadInterstitial();
         n.RegisterRewardedCallbacks(this);
         LoadRewardedAd();
         isInitialized = true;
+        var waiting = _onInitialized;
+        _onInitialized = null;
+        waiting?.Invoke();
     }
 
     IEnumerator IntervalWait()
@@ -199,6 +220,7 @@ public sealed class AdManager : ManagedSingleton<AdManager>
         {
             skipNextResumeAd = true;
             rewardedShowPending = true;
+            rewardedState = RewardedAdState.OnScreen;
             s.onRewardEarned = onReward;
             network.ShowRewarded(rewardedUnit);
             return;
@@ -299,6 +321,7 @@ public sealed class AdManager : ManagedSingleton<AdManager>
     /// <summary>Watched to the end: the reward runs shortly after (the network's label and amount do not matter).</summary>
     public void OnRewardReceived(AdInfo info)
     {
+        rewardedState = RewardedAdState.Earned;
         StartCoroutine(GrantReward());
         SetAdsInterval();
     }
@@ -306,12 +329,18 @@ public sealed class AdManager : ManagedSingleton<AdManager>
     /// <summary>Closed: a reward not earned by now is not granted.</summary>
     public void OnRewardedHidden(AdInfo info)
     {
+        if (rewardedState == RewardedAdState.OnScreen)
+        {
+            rewardedState = RewardedAdState.Skipped;
+            Debug.Log("[AdManager] rewarded ad " + rewardedPlacement + " skipped: no reward");
+        }
         SetAdVolume(1f);
         LoadRewardedAd();
     }
 
     public void OnRewardedDisplayFailed(AdInfo info, AdError error)
     {
+        rewardedState = RewardedAdState.Failed;
         LoadRewardedAd();
         SetAdVolume(1f);
         Track(Feature_AD_TRACK.ACTION_NAME.show_fail, FORMAT_REWARD, rewardedPlacement, error.message,
@@ -429,3 +458,6 @@ public sealed class AdManager : ManagedSingleton<AdManager>
             action_name = action,
         });
 }
+
+/// <summary>The latest rewarded ad: on screen, watched to the end, closed early, or not shown.</summary>
+public enum RewardedAdState { None, OnScreen, Earned, Skipped, Failed }

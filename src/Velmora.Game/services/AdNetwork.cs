@@ -47,29 +47,13 @@ public interface IAdNetwork
     void ShowRewarded(string adUnitId);
 }
 
-/// <summary>The desktop has no advertising: the network never starts and no ad is ever ready.</summary>
-public sealed class NoAdNetwork : IAdNetwork
-{
-    public void Initialize(string sdkKey, Action onInitialized) { }
-    public bool IsInitialized() => false;
-    public void SetHasUserConsent(bool granted) { }
-    public void RegisterInterstitialCallbacks(AdManager manager) { }
-    public void RegisterRewardedCallbacks(AdManager manager) { }
-    public bool IsInterstitialReady(string adUnitId) => false;
-    public bool IsRewardedReady(string adUnitId) => false;
-    public void LoadInterstitial(string adUnitId) { }
-    public void LoadRewarded(string adUnitId) { }
-    public void ShowInterstitial(string adUnitId) { }
-    public void ShowRewarded(string adUnitId) { }
-}
-
 /// <summary>One ad-revenue report for the attribution service.</summary>
 public sealed record AdRevenueRecord(string source, double revenue, string currency, string networkName, string adUnitIdentifier, string placement);
 
 /// <summary>
 /// The advertising account of a build: the mediation SDK key and the two ad-unit identifiers.
-/// They are settings, not code: the shipped asset leaves them empty (the desktop has no network),
-/// a build with a network fills them in. They are never written to the log.
+/// They are settings, not code: the shipped asset leaves them empty (the desktop's own network
+/// needs none), a build with a mediation network fills them in. They are never written to the log.
 /// </summary>
 public sealed class AdSettings : EasyDataAsset<AdSettings>
 {

@@ -18,7 +18,7 @@ public interface IConsentService
     void ShowConsentFlowForExistingUser(Action onDone);
 }
 
-/// <summary>The desktop asks nothing: no form is required and ads may be requested (there are none to show).</summary>
+/// <summary>The desktop asks nothing: no form is required and ads may be requested.</summary>
 public sealed class NoConsentService : IConsentService
 {
     public void RequestConsentInfoUpdate(bool tagUnderAgeOfConsent, Action<string?> onDone) => onDone(null);
@@ -37,7 +37,8 @@ public sealed class NoConsentService : IConsentService
 /// <summary>
 /// Gathers the player's privacy consent before any advertising starts, then starts the advert
 /// manager and asks for the banner 2 s after the network is up. Consent errors do not block
-/// advertising; a refusal that forbids ad requests leaves advertising off for the run.
+/// advertising, but they are not consent: the adverts then start without it (not personalised).
+/// A refusal that forbids ad requests leaves advertising off for the run.
 /// </summary>
 public sealed class GDPRScript : Behaviour
 {
@@ -53,8 +54,7 @@ public sealed class GDPRScript : Behaviour
     {
         if (error is not null)
         {
-            Debug.LogError(error);
-            InitializeAds();
+            ConsentFailed(error);
             return;
         }
         service.LoadAndShowConsentFormIfRequired(OnConsentFormDismissed);
@@ -64,24 +64,33 @@ public sealed class GDPRScript : Behaviour
     {
         if (error is not null)
         {
-            Debug.LogError(error);
-            InitializeAds();
+            ConsentFailed(error);
             return;
         }
-        if (service.CanRequestAds()) InitializeAds();
+        if (service.CanRequestAds()) InitializeAds(consentGranted: true);
         else Debug.Log("[Consent] ads may not be requested: advertising stays off");
     }
 
-    void InitializeAds()
+    void ConsentFailed(string error)
     {
-        var ads = AdManager.Instance;
-        ads.Init();
-        StartCoroutine(ShowBannerWhenReady(ads));
+        Debug.LogError(error);
+        Debug.Log("[Consent] the consent service failed: adverts start without consent, not personalised");
+        InitializeAds(consentGranted: false);
     }
 
-    static IEnumerator ShowBannerWhenReady(AdManager ads)
+    void InitializeAds(bool consentGranted)
     {
-        while (ads != null && !ads.isInitialized) yield return null;
+        var ads = AdManager.Instance;
+        ads.Init(consentGranted);
+        // Waits on the network's answer rather than asking every frame: it may never come.
+        ads.WhenInitialized(() =>
+        {
+            if (this) StartCoroutine(ShowBannerLater(ads));
+        });
+    }
+
+    static IEnumerator ShowBannerLater(AdManager ads)
+    {
         yield return Yielder.WaitSeconds(BANNER_DELAY);
         if (ads != null) ads.SetBannerVisibility(true);
     }

@@ -6,7 +6,7 @@ namespace Velmora.Game;
 /// <summary>
 /// The game's own interface sprites, drawn in code once per process: flat white shapes that
 /// screens tint ("White", "Frame", "Round", "Circle"), an orange button face ("Frame - Round
-/// Rectangle Orange Gradient (128)"), a vertical shade ("Shade", light at the top), a soft glow ("Glow"), a road in perspective ("Road") and speed streaks ("Streak").
+/// Rectangle Orange Gradient (128)"), a vertical shade ("Shade", light at the top), a soft glow ("Glow"), a road in perspective ("Road"), speed streaks ("Streak") and a pointing hand ("Hand").
 /// </summary>
 public static class GameAtlas
 {
@@ -46,6 +46,7 @@ public static class GameAtlas
             return new Color(1f, 1f, 1f, a);
         }));
         b.Add("Road", 512, 256, DrawRoad);
+        b.Add("Hand", 64, 64, DrawHand);
         b.Add("Streak", 128, 8, c => c.Shape(0, 0, 128, 8, static (_, _) => true, static (x, y) =>
         {
             float along = x / 128f;
@@ -53,6 +54,15 @@ public static class GameAtlas
             return new Color(1f, 1f, 1f, along * along * across);
         }));
         return b.Build();
+    }
+
+    // A hand pointing down with its index finger: the hint that shows a new player where to press.
+    static void DrawHand(ShapeCanvas c)
+    {
+        var white = Color.white;
+        c.RoundedRect(14f, 30f, 38f, 30f, 9f, white);
+        c.RoundedRect(25f, 2f, 13f, 40f, 6f, white);
+        c.RoundedRect(6f, 34f, 14f, 20f, 6f, white);
     }
 
     // A straight road running to the horizon: asphalt, white edges, a dashed centre line.

@@ -10,27 +10,56 @@ public sealed class AdvertScreenTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_request_waits_behind_the_indicator_then_ends_with_Fail(bool silent)
+    public void Without_started_adverts_the_request_ends_with_NoInitialize_and_its_message(bool silent)
     {
         using var world = new ManagerWorld();
         world.Alone();
         var results = new List<AdResult>();
         var screen = UI_Advertise.Show(AdNetwork.GoogleAdMob, "item_oil", silent, results.Add)!;
-        world.Host.RunSeconds(4.5f);
+        world.Host.Step();
         Assert.Empty(results);
-        Assert.False(screen.isClose);
         Assert.True(screen.wait != null && screen.wait.gameObject.activeInHierarchy);
-        Assert.Null(TopPopup());
 
-        world.Host.RunSeconds(1f);
-        Assert.Equal([AdResult.Fail], results);
+        world.Host.RunSeconds(UI_Advertise.RESULT_DELAY + 0.1f);
+        Assert.Equal([AdResult.NoInitialize], results);
         Assert.True(screen.isClose);
         var message = TopPopup();
         if (silent) Assert.Null(message);
-        else Assert.Equal("Ad watch has failed.\nPlease try again later.", message!.UI_contents!.text);
+        else Assert.Equal("It is preparing an ad.\nPlease try again later.", message!.UI_contents!.text);
 
-        // The callback runs once; nothing more arrives later.
+        // The callback runs once; the time-out adds nothing later.
         world.Host.RunSeconds(6f);
+        Assert.Single(results);
+    }
+
+    [Theory]
+    [InlineData(true, AdResult.Complete, null)]
+    [InlineData(false, AdResult.Skip, "You should watch your ad to the end to get the reward.")]
+    public void The_request_plays_the_advert_and_answers_how_it_ended(bool watched, AdResult expected, string? message)
+    {
+        using var w = new AdvertWorld();
+        w.Lobby.Alone();
+        w.Start();
+        var results = new List<AdResult>();
+        var screen = UI_Advertise.Show(AdNetwork.PlatformAds, "item_oil", false, results.Add)!;
+        Assert.True(w.Host.RunUntil(() => w.Net.card is not null, 0.5f));
+        Assert.Equal("item_oil", AdManager.rewardedPlacement);
+        if (watched)
+        {
+            // Longer than the time-out: the advert itself is never cut short.
+            w.Host.RunSeconds(UI_Advertise.RESULT_TIMEOUT + 0.5f);
+        }
+        else
+        {
+            w.Press(KeyCode.Escape);
+            w.Press(KeyCode.Escape);
+        }
+        Assert.Null(w.Net.card);
+        Assert.True(w.Host.RunUntil(() => results.Count > 0, 2f));
+        Assert.Equal([expected], results);
+        Assert.True(screen.isClose);
+        Assert.Equal(message, TopPopup()?.UI_contents!.text);
+        w.Host.RunSeconds(6f);
         Assert.Single(results);
     }
 

@@ -28,6 +28,9 @@ public class MotorbikeModelTests
             Assert.Equal(3, m.frontTires.Length);
             Assert.Equal(3, m.rearTires.Length);
             Assert.True(m.frontTires[0] != null && m.rearTires[0] != null && m.frontWheelDirt != null && m.rearWheelDirt != null, data.name);
+            // One tyre per detail level, each on its own level of the model's switcher.
+            Assert.All(m.rearTires, t => Assert.True(t != null, data.name));
+            for (int k = 0; k < 3; k++) Assert.Contains(m.rearTires[k], m.distanceLOD!.datas[k].renderers);
 
             // Collisions: the body box and a rigid body on the root, everything on the bike layer.
             Assert.True(m.bodyBoxColider != null && m.rigidbody != null, data.name);
@@ -82,6 +85,33 @@ public class MotorbikeModelTests
         }
 
         public override void OnCollisionEnter(Collision collision) => layers.Add(collision.gameObject.layer);
+    }
+
+    [Fact]
+    public void The_rig_walk_visits_every_part_inactive_ones_too_and_goes_on_past_a_failing_step()
+    {
+        using var w = new ProfileWorld();
+        var m = MotorbikeModelBuilder.Build(w.Data.motorbikeDatas[0]);
+        m.muffler!.gameObject.SetActive(false);
+        var seen = new List<string>();
+        MotorbikeModel.UpdateProcess(m.root!, () => seen.Add("<begin>"), (name, _) =>
+        {
+            seen.Add(name);
+            if (name == "Engine") throw new InvalidOperationException("broken part");
+        }, () => seen.Add("<end>"));
+        Assert.Equal(["<begin>", "Root"], seen.Take(2));
+        Assert.Equal("<end>", seen[^1]);
+        Assert.Contains("Pipe", seen);
+        Assert.Contains("Tail", seen);
+        Assert.Equal(m.root!.GetComponentsInChildren<Transform>(true).Length + 2, seen.Count);
+
+        // A dust effect goes under the render part at the rear tyre, hidden.
+        var dust = new GameObject("Dust");
+        m.PlaceDust(dust, 0.7f);
+        Assert.Same(m.render, dust.transform.parent);
+        Assert.Equal(new Vector3(0f, MotorbikeModel.ROAD_DUST_Y, -0.7f), dust.transform.localPosition);
+        Assert.False(dust.activeSelf);
+        Assert.Null(MotorbikeModel.CreateEffect("no such effect"));
     }
 
     [Fact]

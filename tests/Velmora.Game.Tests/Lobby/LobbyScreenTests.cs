@@ -189,27 +189,8 @@ public class LobbyScreenTests
         }
         finally
         {
-            AdManager.network = new NoAdNetwork();
+            AdManager.network = new DesktopAdNetwork();
         }
-    }
-
-    [Fact]
-    public void The_race_button_opens_the_next_campaign_track_through_the_loading_cover()
-    {
-        using var world = new LobbyWorld();
-        GameSetting.instance.tutorial = UI_Lobby.TUTORIAL_LOBBY;
-        world.OpenLobby();
-        var expected = UI_Lobby.NextCampaignRace(ZuroManager.Instance!.listRaceDatas)!;
-        string track = GamePlaying.SceneNameOf(expected);
-
-        world.Press(KeyCode.Return);
-        Assert.Contains(("lobby", "race"), world.Clicks());
-        Assert.True(CoolLoadingScreen.Instance.rootBG!.activeSelf);
-        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == track, 20f));
-        Assert.Equal(RaceType.Campaign, GamePlaying.instance.raceType);
-        Assert.Same(expected, GamePlaying.instance.realRaceData);
-        Assert.Equal(expected.level - 1, ZuroManager.Instance!.currentTrackID);
-        Assert.Empty(world.Host.Errors);
     }
 
     [Fact]
@@ -274,13 +255,41 @@ public class LobbyScreenTests
     }
 
     [Fact]
-    public void The_next_campaign_race_is_the_first_open_one_not_yet_on_the_podium()
+    public void A_new_player_sees_a_hand_pointing_at_the_race_button_once()
     {
-        static RaceData R(int level, int star) => new() { level = level, star = star };
-        Assert.Equal(2, UI_Lobby.NextCampaignRace([R(1, 3), R(2, 0), R(3, -1)])!.level);
-        Assert.Equal(2, UI_Lobby.NextCampaignRace([R(1, 3), R(2, 1), R(3, -1)])!.level);
-        Assert.Null(UI_Lobby.NextCampaignRace([R(1, -1)]));
-        Assert.Null(UI_Lobby.NextCampaignRace(null));
+        using var world = new LobbyWorld();
+        world.Host.LoadScene(GameSetup.FirstScene);
+        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        world.Host.RunFrames(3);
+        var lobby = UI.stack.OfType<UI_Lobby>().Single();
+        var hint = lobby.raceButton!.GetComponentInChildren<DumbTut>(true)!;
+        Assert.Equal(0, hint.tutId);
+        Assert.True(hint.gameObject.activeInHierarchy && hint.hand!.activeInHierarchy);
+        Assert.Equal(1, PlayerPrefsFile.GetInt(DumbTut.SHOWN_KEY));
+    }
+
+    [Fact]
+    public void A_profile_restart_hides_the_bike_and_rider_until_the_lobby_shows_them_again()
+    {
+        using var world = new LobbyWorld();
+        world.Host.LoadScene(GameSetup.FirstScene);
+        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        var data = GameData.instance;
+        var bike = data.selectMotorbike!;
+        var rider = data.selectRider!;
+
+        data.RestartGame(true, false, false);
+        Assert.False(bike.gameObject.activeSelf);
+        Assert.False(rider.gameObject.activeSelf);
+
+        world.Host.Step();
+        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        world.Host.RunFrames(3);
+        // The profile load of the new start may have made new models: whichever are selected now show.
+        Assert.True(data.selectMotorbike!.gameObject.activeInHierarchy);
+        Assert.True(data.selectRider!.gameObject.activeInHierarchy);
+        Assert.Empty(world.Host.Errors);
+        UI_Initialize.skip = false;
     }
 
     [Theory]

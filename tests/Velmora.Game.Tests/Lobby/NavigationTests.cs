@@ -146,7 +146,10 @@ public class NavigationTests
         hub.DispatchEvent(ui_lobby_processor.EVENT_GARAGE_NEXT_BIKE);
         Settle(world, hub);
         Assert.Equal(["lobby", "upgrade", "garage"], Stack(hub));
-        Assert.Equal(world.Data.selectPurchaseMotorbike!.ID + 1, ZuroManager.Instance!.motoIDShow);
+        // The garage shows the bike after the selected one and takes the request.
+        world.Host.Step();
+        Assert.Equal(world.Data.selectPurchaseMotorbike!.ID + 1, hub.garage!.GetComponent<ui_garage_panel>()!.shownBikeID);
+        Assert.Equal(-1, ZuroManager.Instance!.motoIDShow);
 
         // Once the scene is gone the events reach nobody.
         world.Host.LoadScene(GameSetup.EmptyScene);

@@ -175,33 +175,31 @@ public class TopBarTests
     }
 
     [Fact]
-    public void The_section_buttons_open_their_screens_through_the_installed_openers()
+    public void Every_section_button_opens_its_screen_and_the_plus_button_offers_free_coins()
     {
         using var world = new LobbyWorld();
         world.Alone();
         var top = ShowBar(world);
-        var opened = new List<string>();
-        var saved = (LobbyScreens.purchaseCoin, LobbyScreens.purchaseOil, LobbyScreens.purchaseHelmet, LobbyScreens.offerCash);
-        try
+        (Action click, Type screen)[] sections =
+        [
+            (top.UI_OnCoinClick, typeof(UI_PurchaseCoin)),
+            (top.UI_OnOilClick, typeof(UI_PurchaseOil)),
+            (top.UI_OnHelmetClick, typeof(UI_PurchaseHelmet)),
+            (top.UI_OnCameraClick, typeof(UI_Capture)),
+            (top.UI_OnUserClick, typeof(UI_User)),
+        ];
+        foreach (var (click, screen) in sections)
         {
-            LobbyScreens.purchaseCoin = () => opened.Add("coin");
-            LobbyScreens.purchaseOil = () => opened.Add("oil");
-            LobbyScreens.purchaseHelmet = null;
-            LobbyScreens.offerCash = text => opened.Add("offer " + text);
-            top.UI_OnCoinClick();
-            top.UI_OnOilClick();
-            top.UI_OnHelmetClick();
-            top.requestCashBtn!.onClick.Invoke();
-            Assert.Equal(["coin", "oil", "offer " + UI_Top.OFFER_CASH_TEXT], opened);
-            Assert.Contains(world.Host.Log, e => e.Message.Contains("no helmet purchase screen"));
-            // The camera button opens the photo screen.
-            top.UI_OnCameraClick();
+            click();
             world.Host.Step();
-            Assert.IsType<UI_Capture>(UI.focus);
+            Assert.IsType(screen, UI.focus);
+            ((UI_BasicMonitor)UI.focus!).OnBack();
+            world.Host.Step();
         }
-        finally
-        {
-            (LobbyScreens.purchaseCoin, LobbyScreens.purchaseOil, LobbyScreens.purchaseHelmet, LobbyScreens.offerCash) = saved;
-        }
+        top.requestCashBtn!.onClick.Invoke();
+        world.Host.Step();
+        var offer = EngineObject.FindObjectsOfType<PopupOfferCash>().Single(p => p.gameObject.activeInHierarchy);
+        Assert.Equal(Localization.Get(PopupOfferCash.TEXT_PREFIX + UI_Top.OFFER_CASH_TEXT), offer.textContent!.text);
+        Assert.Empty(world.Host.Errors);
     }
 }

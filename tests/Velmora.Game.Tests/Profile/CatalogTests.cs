@@ -47,6 +47,21 @@ public class CatalogTests
     }
 
     [Fact]
+    public void The_reference_tunings_load_a_record_for_the_first_bike_and_each_class()
+    {
+        using var w = new ProfileWorld();
+        var b = Backup.instance;
+        Assert.Empty(w.Errors);
+        foreach (var m in new[] { b.urbano, b.cClass, b.bClass, b.aClass, b.sClass, b.ssClass })
+        {
+            Assert.True(m.topSpeed > 0 && m.torque > 0 && m.brakeTorque > 0);
+            Assert.Equal(6, m.changeGearSpeedRatios.Length);
+            Assert.True(m.torqueGraph.length > 1 && m.brakeGraph.length > 1);
+        }
+        Assert.True(b.ssClass.topSpeed > b.cClass.topSpeed);
+    }
+
+    [Fact]
     public void The_campaign_rises_in_strength_rewards_and_laps_and_buyable_bikes_get_dearer()
     {
         using var w = new ProfileWorld();

@@ -19,7 +19,8 @@ public class ModelCreationTests
         Assert.Same(record, bike.data);
         var tireMaterial = tire.prefab!.GetComponent<Renderer>()!.sharedMaterial;
         var tires = bike.modelOriginal!.frontTires.Concat(bike.modelOriginal.rearTires).Where(r => r != null).ToList();
-        Assert.Equal(2, tires.Count);
+        // Both wheels, each with a tyre per detail level: all of them wear the chosen tyre.
+        Assert.Equal(6, tires.Count);
         Assert.All(tires, r => Assert.Same(tireMaterial, r!.sharedMaterial));
         // One template per record, built once.
         Assert.Same(record.prefab, record.prefab);

@@ -21,10 +21,10 @@ public class ProgressRulesTests
         d.EnableExtraDailyReward();
         Assert.False(d.IsExtraDailyAvailable);
 
-        // The next day opens it again, until the seven rewards of the cycle are taken.
-        d.todayDayOfYear++;
+        // The next day opens it again, until the seventh reward (index 6) is taken.
+        w.Now = w.Now.AddDays(1);
         Assert.True(d.CanReceiveDailyReward());
-        d.receiveRewardIndex = GameData.DAILY_REWARD_COUNT;
+        d.receiveRewardIndex = GameData.DAILY_REWARD_COUNT - 1;
         Assert.False(d.CanReceiveDailyReward());
     }
 

@@ -31,7 +31,7 @@ public class SavedProfileTests
         Assert.Equal(2, d.lastLevelUnlock);
         Assert.Equal(1, d.session);
         Assert.Equal(0, d.sessionToday);
-        Assert.Equal(ProfileWorld.Today.DayOfYear, d.lastDayOnline);
+        Assert.Equal(SaveClock.DateNumber(ProfileWorld.Today), d.lastDayOnline);
         Assert.Equal(1, d.totalDayOnline);
         Assert.Equal(-1, d.receiveRewardIndex);
         Assert.Equal(-1, d.dailyRewardLastDay);
@@ -97,7 +97,7 @@ public class SavedProfileTests
         d.numLevelUnlock = 4;
         d.lastLevelUnlock = 4;
         d.receiveRewardIndex = 2;
-        d.dailyRewardLastDay = ProfileWorld.Today.DayOfYear;
+        d.dailyRewardLastDay = SaveClock.DateNumber(ProfileWorld.Today);
         d.dailyRecieveExtra = 1;
         d.notifyRewardDatas["welcome_back"] = 500;
         d.SetMotoStats(2, 1f, 2f, 3f, 4.5f);
@@ -139,7 +139,7 @@ public class SavedProfileTests
         w.Now = ProfileWorld.Today.AddDays(1);
         var next = w.Restart();
         Assert.Equal((3, 0, 2, 0), (next.session, next.sessionToday, next.totalDayOnline, next.dailyRecieveExtra));
-        Assert.Equal(w.Now.DayOfYear, next.lastDayOnline);
+        Assert.Equal(SaveClock.DateNumber(w.Now), next.lastDayOnline);
     }
 
     [Fact]

@@ -191,7 +191,7 @@ public class HudInstrumentTests
             hud.OnClickGoTutBrake();
             Assert.Equal(0.2f, CTime.instance.timeScale);
             Assert.True(w.Host.RunUntil(() => !hud.goTutBrake.activeSelf, 2f));
-            Assert.Equal(1f, CTime.instance.timeScale);
+            Assert.Equal(w.Manager.timeScale, CTime.instance.timeScale);
             Assert.Equal((true, i == 1), (game.isTutBrakeDone, game.isTutBrakeDone2));
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Game.Tests.Services;
 
 namespace Velmora.Game.Tests.Race;
 
@@ -13,6 +14,12 @@ public class HudRaceTests
     {
         using var w = new HudWorld(3, laps: 2, level: 1, userAI: true);
         var intro = Assert.IsType<UI_InGame_Intro>(UI.focus);
+        // The flight opens on the game's curtain, under the intro, fading to clear.
+        w.Host.Step();
+        var curtain = Assert.Single(UI.stack.OfType<UI_Curtain>());
+        Assert.Same(curtain, UI.stack[0]);
+        w.Host.Step();
+        Assert.InRange(curtain.value, 0.01f, 0.99f);
         var cam = InGameCameraEffect.instance!.camera!.transform;
         var player = w.Player;
         var bikes = w.Manager.allLinks.Select(l => l.motorbike!).ToArray();
@@ -24,6 +31,8 @@ public class HudRaceTests
         Assert.True(w.Host.RunUntil(() => w.Hud != null, 6f));
         var hud = w.Hud!;
         Assert.True(intro.isClose);
+        Assert.True(curtain.isClose);
+        Assert.DoesNotContain(w.Host.Log, e => e.Message.Contains("no curtain screen", StringComparison.Ordinal));
         Assert.Equal(2, hud.superMinimap!.markers.Count);
         Assert.Equal(Vector3.Zero, cam.localPosition);
 
@@ -57,7 +66,7 @@ public class HudRaceTests
                 Assert.Equal(0.05f, CTime.instance.timeScale);
                 w.Press(KeyCode.Return);
                 Assert.True(w.Host.RunUntil(() => !hud.goTutBrake.activeSelf, 3f));
-                Assert.Equal(1f, CTime.instance.timeScale);
+                Assert.Equal(w.Manager.timeScale, CTime.instance.timeScale);
             }
             if (hud.goTutBrake.activeSelf) w.Press(KeyCode.Return);
             lastLap |= hud.UI_Default_lap!.text == "2/2";
@@ -114,7 +123,7 @@ public class HudRaceTests
         Assert.Equal(0f, CTime.instance.timeScale);
         w.Host.RunFrames((int)(1.5f * Fps));
         Assert.Equal(0f, CTime.instance.timeScale);
-        Assert.True(w.Host.RunUntil(() => CTime.instance.timeScale == 1f, 2f));
+        Assert.True(w.Host.RunUntil(() => CTime.instance.timeScale == w.Manager.timeScale, 2f));
         Assert.Equal(1f, AudioController.instance.allVolume);
         Assert.Equal(0, hud.pauseCount);
     }
@@ -131,7 +140,7 @@ public class HudRaceTests
         Assert.Equal(1, hud.pauseCount);
         hud.Resume();
         Assert.True(hud.visible);
-        Assert.True(w.Host.RunUntil(() => CTime.instance.timeScale == 1f, 3f));
+        Assert.True(w.Host.RunUntil(() => CTime.instance.timeScale == w.Manager.timeScale, 3f));
         Assert.Equal(0, hud.pauseCount);
 
         w.Press(KeyCode.P);
@@ -139,7 +148,32 @@ public class HudRaceTests
         pause.UI_OnButtonClick(pause.buttonQuit!);
         w.Host.RunFrames(3);
         Assert.Equal(GameSetup.LobbyScene, SceneManager.GetActiveScene().name);
+        // Out of the race the clock is plain again.
         Assert.Equal(1f, CTime.instance.timeScale);
+    }
+
+    [Fact]
+    public void Quitting_from_the_pause_asks_for_its_advert_and_reports_the_quit_while_continuing_does_neither()
+    {
+        using var w = new HudWorld(2);
+        w.Started();
+        w.Press(KeyCode.P);
+        var pause = Assert.IsType<UI_InGame_Pause>(UI.focus);
+        pause.UI_OnButtonClick(pause.buttonContinue!);
+        w.Host.RunFrames(3);
+        Assert.Null(AdManager.interstitialPlacement);
+        Assert.DoesNotContain(AnalyticsFile.Of("level_status"), p => p.GetValueOrDefault("action_name") is "_quit" or "_restart");
+
+        Assert.True(w.Host.RunUntil(() => w.Hud is { pauseCount: 0 }, 3f));
+        w.Press(KeyCode.P);
+        pause = Assert.IsType<UI_InGame_Pause>(UI.focus);
+        pause.UI_OnButtonClick(pause.buttonQuit!);
+        Assert.Equal("pause_ingame_quit", AdManager.interstitialPlacement);
+        var quit = Assert.Single(AnalyticsFile.Of("level_status"), p => p.GetValueOrDefault("action_name") == "_quit");
+        Assert.Equal(("CLASSIC", "0"), (quit["mode"], quit["position"]));
+        // No advert is ready here: the close action runs at once and the quit goes on.
+        w.Host.RunFrames(3);
+        Assert.Equal(GameSetup.LobbyScene, SceneManager.GetActiveScene().name);
     }
 
     [Fact]

@@ -68,6 +68,20 @@ public class RaceSetupTests
         Assert.Equal(GameSetup.LobbyScene, SceneManager.GetActiveScene().name);
     }
 
+    [Fact]
+    public void A_second_loading_screen_leaves_and_the_first_keeps_switching()
+    {
+        using var w = new ProfileWorld();
+        w.Host.LoadScene(GameSetup.EmptyScene);
+        w.Host.Step();
+        var first = CoolLoadingScreen.Instance;
+        var second = new GameObject("Another Loading Screen").AddComponent<CoolLoadingScreen>();
+        w.Host.Step();
+        Assert.True(second == null, "the duplicate is destroyed with its object");
+        Assert.Same(first, CoolLoadingScreen.Instance);
+        Assert.Single(EngineObject.FindObjectsOfType<CoolLoadingScreen>());
+    }
+
     static GamePlaying SetUp(ProfileWorld w, RaceType type, int cost)
     {
         w.Data.Load();

@@ -7,15 +7,18 @@ namespace Velmora.Game.Tests.Rewards;
 /// <summary>A loaded profile, the daily reward's adverts recorded and held until a test plays them.</summary>
 internal sealed class DailyWorld : IDisposable
 {
-    public readonly ProfileWorld Profile = new();
+    public readonly ProfileWorld Profile;
+    readonly bool _ownsProfile;
     public readonly List<(Action reward, string placement)> Rewarded = new();
     public readonly List<string> Interstitials = new();
     public readonly List<(string screen, string button)> Clicks = new();
     public int Ratings;
     public DateTime Clock = new(2024, 3, 10, 12, 0, 0);
 
-    public DailyWorld()
+    public DailyWorld(ProfileWorld? profile = null)
     {
+        _ownsProfile = profile is null;
+        Profile = profile ?? new ProfileWorld();
         Data.Load();
         InputState.Current.Reset();
         DailyRewardPopup.Hooks.showRewardedAd = (r, p) => Rewarded.Add((r, p));
@@ -59,7 +62,7 @@ internal sealed class DailyWorld : IDisposable
     {
         DailyRewardPopup.Hooks.Reset();
         InputState.Current.Reset();
-        Profile.Dispose();
+        if (_ownsProfile) Profile.Dispose();
     }
 }
 

@@ -27,10 +27,10 @@ public sealed class DamagedGameDataTests : IDisposable
 
     string Data => Path.Combine(_folder, "data");
 
-    static HeadlessHost Boot(string data)
+    static HeadlessHost Boot(string data, IPrefsFileLayer? layer = null)
     {
         // A new process: the preferences table is read from the disk again.
-        PlayerPrefsFile.UseFileLayer(null);
+        PlayerPrefsFile.UseFileLayer(layer);
         PlayerPrefsFile.Restart();
         SecurePrefs.ResetForTests();
         SavedValueHooks.profilePrefix = null;
@@ -149,5 +149,42 @@ public sealed class DamagedGameDataTests : IDisposable
             CampaignRaceList.Build(d, list);
             Assert.Equal([3, 2, 1], list.Take(3).Select(r => r.star));
         }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_save_that_cannot_be_read_is_left_alone_and_the_player_is_told_nothing_will_be_saved()
+    {
+        PlayAndSave();
+        using (var second = Boot(Data)) second.RunFrames(5); // a second start makes the backup
+        var before = SaveFiles();
+        Assert.Contains("VarnPlayerPrefs.dat.bak", before.Keys);
+        string main = Path.Combine(Data, "VarnPlayerPrefs.dat");
+        File.SetUnixFileMode(main, UnixFileMode.None);
+
+        using (var host = Boot(Data, new PermissionsAsUser()))
+        {
+            host.RunSeconds(6f);
+            var screen = EngineObject.FindObjectOfType<UI_Initialize>()!;
+            Assert.Equal(PreInitialize.NEXT_LOAD_LEVEL_NAME, SceneManager.GetActiveScene().name);
+            Assert.True(screen.noticeLabel!.gameObject.activeInHierarchy);
+            Assert.Equal(UI_Initialize.SAVE_HELD_TEXT, screen.noticeLabel.text);
+            Assert.Contains(host.Errors, m => m.Contains(main + " cannot be read", StringComparison.Ordinal) && m.Contains("playing with the backup", StringComparison.Ordinal));
+
+            // A key goes on to the lobby, with the progress of the backup.
+            InputState.Current.SetKey(KeyCode.Return, true);
+            host.Step();
+            InputState.Current.SetKey(KeyCode.Return, false);
+            Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 5f));
+            var d = GameData.instance;
+            Assert.True(d.coin.value >= 4321);
+            d.coin.value += 10;
+            Assert.False(d.SaveProfile());
+        }
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(main));
+        File.SetUnixFileMode(main, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var after = SaveFiles();
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (name, bytes) in before) Assert.True(bytes.SequenceEqual(after[name]), name + " changed");
     }
 }

@@ -6,7 +6,7 @@ namespace Velmora.Game.Tests.Save;
 
 public class PrefsFileFormatTests
 {
-    // Made independently of the game's code from the text below.
+    // Made independently of the game's code from the text below, as older versions wrote it (no digest).
     const string GoldenBase64 =
         "c3tWUFAuU2VwYXJhdG9yfXBsYXllci5uYW1le1ZQUC5TZXBhcmF0b3J9Wm/DqyDinJMKe1ZQUC5TZWN0aW9ufQppe1ZQUC5TZXBhcmF0b3J9W0dhbWVEYXRhXSBjb2luLnZhbHVle1ZQUC5TZXBhcmF0b3J9LTQyCntWUFAuU2VjdGlvbn0KSXtWUFAuU2VwYXJhdG9yfVtHYW1lRGF0YV0gaGVsbWV0LnRpY2tzNjR7VlBQLlNlcGFyYXRvcn02MzgwMDAwMDAwMDAwMDAwMDAKe1ZQUC5TZWN0aW9ufQpie1ZQUC5TZXBhcmF0b3J9ZmxhZ3tWUFAuU2VwYXJhdG9yfVRydWUKe1ZQUC5TZWN0aW9ufQpme1ZQUC5TZXBhcmF0b3J9W0dhbWVTZXR0aW5nXSBtdXNpY1ZvbHVtZXtWUFAuU2VwYXJhdG9yfTAuNzUKe1ZQUC5TZWN0aW9ufQo=";
 
@@ -23,6 +23,8 @@ public class PrefsFileFormatTests
     public void Golden_file_is_written_byte_for_byte_and_read_back_with_types_in_order()
     {
         using var w = new SaveWorld();
+        string goldenText = Encoding.UTF8.GetString(Convert.FromBase64String(GoldenBase64));
+        string written = Encoding.ASCII.GetString(Signed(goldenText));
         PlayerPrefsFile.SetString("player.name", "Zoë ✓");
         PlayerPrefsFile.SetInt("[GameData] coin.value", -42);
         // Only the reader makes 64-bit and boolean entries; a table may still hold them.
@@ -31,8 +33,8 @@ public class PrefsFileFormatTests
         PlayerPrefsFile.SetFloat("[GameSetting] musicVolume", 0.75f);
 
         Assert.True(PlayerPrefsFile.SaveToFile());
-        Assert.Equal(GoldenBase64, Encoding.ASCII.GetString(w.Disk[w.MainPath]!));
-        Assert.Equal(GoldenBase64, PlayerPrefsFile.serializedText);
+        Assert.Equal(written, Encoding.ASCII.GetString(w.Disk[w.MainPath]!));
+        Assert.Equal(written, PlayerPrefsFile.serializedText);
         Assert.Equal(w.Host.DataPath + "/VarnPlayerPrefs.dat", PlayerPrefsFile.filePath);
         Assert.Equal(w.Host.DataPath + "/VarnPlayerPrefs.dat.bak", PlayerPrefsFile.backupPath);
 
@@ -44,7 +46,13 @@ public class PrefsFileFormatTests
 
         // Written back unchanged, codes and all.
         Assert.True(PlayerPrefsFile.SaveToFile());
-        Assert.Equal(GoldenBase64, Encoding.ASCII.GetString(w.Disk[w.MainPath]!));
+        Assert.Equal(written, Encoding.ASCII.GetString(w.Disk[w.MainPath]!));
+
+        // A file of an older version, without the digest, reads the same.
+        w.Restart(new MemoryDisk());
+        w.Disk.Put(w.MainPath, Encoding.ASCII.GetBytes(GoldenBase64));
+        Assert.True(Same(GoldenTable, Table()), Show(Table()));
+        Assert.Empty(w.Warnings);
     }
 
     [Fact]
@@ -93,17 +101,18 @@ public class PrefsFileFormatTests
         { "short pieces are skipped", Piece("i", "a", "1") + "i" + Sep + "k" + Sec + "junk" + Sec + Sec + Piece("s", "b", ""), ["a", "b"], true },
         { "parts after the third are ignored", Piece("s", "a", "v" + Sep + "extra"), ["a"], true },
         { "booleans ignore letter case", Piece("b", "a", "true") + Piece("b", "b", "FALSE"), ["a", "b"], true },
-        { "a bad integer stops the load", Piece("i", "a", "1") + Piece("i", "b", "12x") + Piece("i", "c", "3"), ["a"], false },
-        { "a bad long stops the load", Piece("s", "a", "x") + Piece("I", "b", "99999999999999999999") + Piece("i", "c", "3"), ["a"], false },
-        { "a bad boolean stops the load", Piece("i", "a", "1") + Piece("b", "b", "yes") + Piece("i", "c", "3"), ["a"], false },
-        { "a float with a comma stops the load", Piece("i", "a", "1") + Piece("f", "b", "1,5") + Piece("i", "c", "3"), ["a"], false },
-        { "a repeated key stops the load", Piece("i", "a", "1") + Piece("s", "b", "x") + Piece("i", "a", "2") + Piece("i", "c", "3"), ["a", "b"], false },
+        { "a bad integer is skipped", Piece("i", "a", "1") + Piece("i", "b", "12x") + Piece("i", "c", "3"), ["a", "c"], false },
+        { "a bad long is skipped", Piece("s", "a", "x") + Piece("I", "b", "99999999999999999999") + Piece("i", "c", "3"), ["a", "c"], false },
+        { "a bad boolean is skipped", Piece("i", "a", "1") + Piece("b", "b", "yes") + Piece("i", "c", "3"), ["a", "c"], false },
+        { "a float with a comma is skipped", Piece("i", "a", "1") + Piece("f", "b", "1,5") + Piece("i", "c", "3"), ["a", "c"], false },
+        { "a repeated key keeps its first value", Piece("i", "a", "1") + Piece("s", "b", "x") + Piece("i", "a", "2") + Piece("i", "c", "3"), ["a", "b", "c"], false },
+        { "digest keys are the format's own", Piece("s", "{VPP.Digest}", "x") + Piece("i", "a", "1") + Piece("s", "{VPP.Other}", "y"), ["a"], false },
         { "a cut-off last entry is not loaded", Piece("i", "a", "1") + "i" + Sep + "b" + Sep + "12", ["a"], false },
     };
 
     [Theory]
     [MemberData(nameof(ParseCases))]
-    public void Parsing_skips_or_stops_as_the_format_says(string why, string text, string[] keys, bool full)
+    public void Parsing_keeps_every_entry_that_reads(string why, string text, string[] keys, bool full)
     {
         using var w = new SaveWorld();
         PlayerPrefsFile.SetInt("before", 1);

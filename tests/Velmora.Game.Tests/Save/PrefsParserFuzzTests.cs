@@ -16,21 +16,54 @@ public class PrefsParserFuzzTests
 
     /// <summary>
     /// A plain reading of the format with string splits, written apart from the game's reader: a
-    /// tail after the last marker or bytes that are not UTF-8 mean the file was not read in full.
+    /// file that is cut, holds characters that are not Base64 or bytes that are not UTF-8, skips an
+    /// entry or does not match its leading digest was not read in full; every entry that reads is kept.
     /// </summary>
     static (bool Decoded, bool Full, List<(string, object)> Table) Reference(byte[] file)
     {
         var table = new List<(string, object)>();
         string text = Encoding.UTF8.GetString(file);
         if (text.StartsWith('\uFEFF')) text = text[1..];
+        bool full = true;
         byte[] raw;
         try { raw = Convert.FromBase64String(text); }
-        catch (FormatException) { return (false, false, table); }
+        catch (FormatException)
+        {
+            int valid = 0;
+            while (valid < text.Length && (char.IsAsciiLetterOrDigit(text[valid]) || text[valid] is '+' or '/')) valid++;
+            valid -= valid % 4;
+            if (valid == 0) return (false, false, table);
+            raw = Convert.FromBase64String(text[..valid]);
+            full = false;
+        }
 
-        bool full = true;
         string t;
         try { t = new UTF8Encoding(false, true).GetString(raw); }
         catch (DecoderFallbackException) { t = Encoding.UTF8.GetString(raw); full = false; }
+
+        string head = "s" + Sep + "{VPP.Digest}" + Sep;
+        if (t.StartsWith(head, StringComparison.Ordinal))
+        {
+            int end = t.IndexOf(Sec, StringComparison.Ordinal);
+            if (end < 0) return (true, false, table);
+            end += Sec.Length;
+            if (t[..end] != DigestPiece(t[end..])) full = false;
+            t = t[end..];
+        }
+        else
+        {
+            // A damaged digest entry: it names itself, or its 64 hex digits are mostly there.
+            int end = t.IndexOf(Sec, StringComparison.Ordinal);
+            string first = end < 0 ? t[..Math.Min(t.Length, 122)] : t[..end];
+            int run = 0, best = 0;
+            foreach (char ch in first) { run = ch is (>= '0' and <= '9') or (>= 'a' and <= 'f') ? run + 1 : 0; best = Math.Max(best, run); }
+            int marks = first.Split("{VPP.").Length - first.Split(Sep).Length;
+            if (marks > 0 || first.Contains("Digest", StringComparison.Ordinal) || best >= 48)
+            {
+                full = false;
+                t = end < 0 ? "" : t[(end + Sec.Length)..];
+            }
+        }
 
         var inv = CultureInfo.InvariantCulture;
         string[] pieces = t.Split(Sec);
@@ -55,7 +88,13 @@ public class PrefsParserFuzzTests
                 _ => Skip,
             };
             if (value == Skip) continue;
-            if (value == Bad || !keys.Add(parts[1])) return (true, false, table);
+            if (value == Bad) { full = false; continue; }
+            if (parts[1].StartsWith("{VPP.", StringComparison.Ordinal))
+            {
+                if (parts[1] == "{VPP.Digest}") full = false;
+                continue;
+            }
+            if (!keys.Add(parts[1])) { full = false; continue; }
             table.Add((parts[1], value));
         }
         return (true, full, table);
@@ -172,6 +211,54 @@ public class PrefsParserFuzzTests
 
         // The generator reaches both recovery paths often.
         Assert.True(fromBackup > 100 && partial > 50, $"backup {fromBackup}, partial {partial}");
+    }
+
+    [Fact]
+    public void Small_changes_to_a_file_the_game_wrote_never_load_as_other_values()
+    {
+        var r = new Random(4242);
+        using var w = new SaveWorld();
+        w.Restart(new MemoryDisk());
+        foreach (var (key, value) in Reference(File(GoodText)).Table)
+        {
+            if (value is string text) PlayerPrefsFile.SetString(key, text);
+            else PlayerPrefsFile.entries[key] = value;
+        }
+        Assert.True(PlayerPrefsFile.SaveToFile());
+        byte[] good = w.Disk[w.MainPath]!;
+        var goodTable = Table();
+        byte[] backup = File(BackupText);
+        var backupTable = Reference(backup).Table;
+        int caught = 0;
+
+        for (int iter = 0; iter < 1500; iter++)
+        {
+            byte[] main;
+            if (iter % 2 == 0)
+            {
+                main = good.ToArray();
+                int n = r.Next(1, 4);
+                for (int i = 0; i < n; i++) main[r.Next(main.Length)] = (byte)"ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/"[r.Next(64)];
+            }
+            else
+            {
+                // Changes inside the entries, the Base64 made again: only the digest can tell.
+                string text = Encoding.UTF8.GetString(Convert.FromBase64String(Encoding.ASCII.GetString(good)));
+                var sb = new StringBuilder(text);
+                int n = r.Next(1, 4);
+                for (int i = 0; i < n; i++) sb[r.Next(sb.Length)] = (char)r.Next(32, 127);
+                main = File(sb.ToString());
+            }
+            var disk = new MemoryDisk();
+            disk.Put(w.MainPath, main);
+            disk.Put(w.BackupPath, backup);
+            w.Restart(disk);
+            var loaded = Table();
+            bool same = Same(goodTable, loaded);
+            Assert.True(same || Same(backupTable, loaded), $"iteration {iter} loaded {Show(loaded)} from {Encoding.ASCII.GetString(main)}");
+            if (!same) caught++;
+        }
+        Assert.True(caught > 1000, "changes caught: " + caught);
     }
 
     static bool Breaks(string s) => s.Contains(Sep, StringComparison.Ordinal) || s.Contains("\n{VPP.Section}", StringComparison.Ordinal);

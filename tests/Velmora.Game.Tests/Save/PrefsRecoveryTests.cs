@@ -24,12 +24,19 @@ public class PrefsRecoveryTests
         "repeated key" => File(Piece("i", "coin", "600") + Piece("i", "coin", "700")),
         "cut off" => File(GoodText + Piece("i", "more", "1"))[..^8],
         "empty" => [],
-        "unreadable" => File(Piece("i", "coin", "600")),
         "not UTF-8" => NotUtf8(),
+        "changed on disk" => Changed(),
         _ => throw new ArgumentException(kind),
     };
 
-    public static TheoryData<string> Damages => ["missing", "not Base64", "bad value", "repeated key", "cut off", "empty", "unreadable", "not UTF-8"];
+    // One digit changed in a file the game wrote: every entry still reads, only the digest tells.
+    static byte[] Changed()
+    {
+        string text = Decode(Signed(Piece("i", "coin", "600") + Piece("s", "name", "Bo")));
+        return File(DigestPiece(text) + text.Replace("600", "900", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> Damages => ["missing", "not Base64", "bad value", "repeated key", "cut off", "empty", "not UTF-8", "changed on disk"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -40,7 +47,6 @@ public class PrefsRecoveryTests
         byte[]? main = Damaged(kind);
         w.Disk.Put(w.BackupPath, backup);
         if (main is not null) w.Disk.Put(w.MainPath, main);
-        if (kind == "unreadable") w.Disk.MakeUnreadable(w.MainPath);
 
         Assert.True(Same(Good, Table()), Show(Table()));
         Assert.Contains(w.Warnings, m => m.Contains("loaded the backup", StringComparison.Ordinal));
@@ -50,7 +56,7 @@ public class PrefsRecoveryTests
         Assert.True(PlayerPrefsFile.SaveToFile());
         bool keptAside = kind is not ("missing" or "empty");
         Assert.Equal(keptAside, w.Disk.Has(w.CorruptPath));
-        if (keptAside && kind != "unreadable") Assert.Equal(main, w.Disk[w.CorruptPath]);
+        if (keptAside) Assert.Equal(main, w.Disk[w.CorruptPath]);
 
         w.Restart();
         Assert.True(Same([("coin", 501), ("name", "Ada"), ("vol", 0.5f)], Table()), Show(Table()));
@@ -88,12 +94,12 @@ public class PrefsRecoveryTests
     public void With_no_good_file_the_readable_part_loads_and_is_never_saved_over()
     {
         using var w = new SaveWorld();
-        byte[] main = File(Piece("i", "coin", "600") + Piece("s", "name", "Bo") + Piece("i", "bad", "x") + Piece("i", "lost", "1"));
+        byte[] main = File(Piece("i", "coin", "600") + Piece("s", "name", "Bo") + Piece("i", "bad", "x") + Piece("i", "kept", "1"));
         w.Disk.Put(w.MainPath, main);
         w.Disk.Put(w.BackupPath, "garbage!"u8.ToArray());
 
-        Assert.True(Same([("coin", 600), ("name", "Bo")], Table()), Show(Table()));
-        Assert.Contains(w.Errors, m => m.Contains("loaded the first 2 entries", StringComparison.Ordinal));
+        Assert.True(Same([("coin", 600), ("name", "Bo"), ("kept", 1)], Table()), Show(Table()));
+        Assert.Contains(w.Errors, m => m.Contains("loaded the 3 entries that read", StringComparison.Ordinal) && m.Contains("1 that did not read were skipped", StringComparison.Ordinal));
 
         Assert.True(PlayerPrefsFile.SaveToFile());
         Assert.Equal(main, w.Disk[w.CorruptPath]);

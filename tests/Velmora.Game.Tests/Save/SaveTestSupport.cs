@@ -19,6 +19,7 @@ internal sealed class MemoryDisk : IPrefsFileLayer
     readonly Dictionary<string, Entry> _files = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> _renamesTo = new(StringComparer.Ordinal);
     readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    readonly HashSet<string> _folders = new(StringComparer.Ordinal);
     bool _crashed;
 
     /// <summary>Writes, flushes and renames so far.</summary>
@@ -39,6 +40,13 @@ internal sealed class MemoryDisk : IPrefsFileLayer
     public void Remove(string path) => _files.Remove(path);
 
     public void MakeUnreadable(string path) => _unreadable.Add(path);
+
+    /// <summary>A folder where a file is expected: it cannot be read, written or renamed onto.</summary>
+    public void MakeFolder(string path)
+    {
+        _files.Remove(path);
+        _folders.Add(path);
+    }
 
     public bool Has(string path) => _files.ContainsKey(path);
 
@@ -76,10 +84,16 @@ internal sealed class MemoryDisk : IPrefsFileLayer
         return _files.ContainsKey(path);
     }
 
+    public bool IsFolder(string path)
+    {
+        Alive();
+        return _folders.Contains(path);
+    }
+
     public byte[] ReadAllBytes(string path)
     {
         Alive();
-        if (_unreadable.Contains(path)) throw new UnauthorizedAccessException("simulated: access denied");
+        if (_unreadable.Contains(path) || _folders.Contains(path)) throw new UnauthorizedAccessException("simulated: access denied");
         if (!_files.TryGetValue(path, out var e)) throw new FileNotFoundException("no such file", path);
         return e.Data.ToArray();
     }
@@ -89,6 +103,7 @@ internal sealed class MemoryDisk : IPrefsFileLayer
     public void Write(string path, ReadOnlySpan<byte> data)
     {
         Count("write", path);
+        if (_unreadable.Contains(path) || _folders.Contains(path)) throw new UnauthorizedAccessException("simulated: access denied");
         _files[path] = new Entry { Data = data.ToArray() };
     }
 
@@ -102,6 +117,7 @@ internal sealed class MemoryDisk : IPrefsFileLayer
     public void Rename(string from, string to)
     {
         Count("rename", from);
+        if (_folders.Contains(to)) throw new IOException("simulated: a folder is in the way");
         if (!_files.Remove(from, out var e)) throw new FileNotFoundException("no such file", from);
         _files[to] = e;
         _unreadable.Remove(to);
@@ -172,9 +188,26 @@ internal static class Prefs
     /// <summary>One entry of a file text: code, separator, key, separator, value, section marker.</summary>
     public static string Piece(string code, string key, string value) => code + Sep + key + Sep + value + Sec;
 
+    /// <summary>A file as older versions wrote it: the entries alone.</summary>
     public static byte[] File(string text) => Encoding.ASCII.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(text)));
 
-    public static string Decode(byte[] file) => Encoding.UTF8.GetString(Convert.FromBase64String(Encoding.ASCII.GetString(file)));
+    /// <summary>The digest entry that starts a file written now: the SHA-256 of the rest, in lower-case hex.</summary>
+    public static string DigestPiece(string text)
+        => Piece("s", "{VPP.Digest}", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text))));
+
+    /// <summary>A file as the game writes it now.</summary>
+    public static byte[] Signed(string text) => File(DigestPiece(text) + text);
+
+    /// <summary>The entries of a file; a leading digest entry must match them and is taken off.</summary>
+    public static string Decode(byte[] file)
+    {
+        string text = Encoding.UTF8.GetString(Convert.FromBase64String(Encoding.ASCII.GetString(file)));
+        if (!text.StartsWith("s" + Sep + "{VPP.Digest}" + Sep, StringComparison.Ordinal)) return text;
+        int end = text.IndexOf(Sec, StringComparison.Ordinal) + Sec.Length;
+        string body = text[end..];
+        Xunit.Assert.Equal(DigestPiece(body), text[..end]);
+        return body;
+    }
 
     public static List<(string Key, object Value)> Table() => PlayerPrefsFile.entries.Select(p => (p.Key, p.Value)).ToList();
 

@@ -95,4 +95,53 @@ public class DistanceLODTests
         host.RunFrames(6);
         Assert.Equal(1, Shown(levels));
     }
+
+    [Fact]
+    public void A_racing_bike_rounds_off_its_wheels_with_distance_and_the_begin_level_skips_the_finest()
+    {
+        using var w = new Velmora.Game.Tests.AI.RaceWorld(2).Load();
+        var model = w.Manager.AILinks[0].motorbike!.model!;
+        var lod = model.distanceLOD!;
+        Assert.Equal(3, lod.datas.Length);
+        // Each level is the model's own copy: its tyres, its rims, its fork.
+        var tires = model.rearTires;
+        Assert.All(tires, t => Assert.True(t != null && t.transform.IsChildOf(model.render!)));
+        int Shown() => Array.FindIndex(tires, t => t!.enabled);
+
+        var camera = new GameObject("camera").transform;
+        DistanceLOD.target = camera;
+        // The level distances come scaled by the quality's detail bias.
+        float near = lod.datas[0].distance, middle = lod.datas[1].distance;
+        foreach (var (begin, distance, level) in new[] { (0, near * 0.5f, 0), (0, (near + middle) * 0.5f, 1), (0, middle * 3f, 2), (1, near * 0.5f, 1) })
+        {
+            DistanceLOD.beginLevel = begin;
+            camera.position = model.transform.position + new Vector3(distance, 0f, 0f);
+            w.Host.RunFrames(6);
+            Assert.Equal(level, Shown());
+            Assert.Single(tires, t => t!.enabled);
+        }
+        DistanceLOD.beginLevel = 0;
+    }
+
+    [Fact]
+    public void A_track_shows_the_props_near_the_race_camera_and_hides_the_far_ones()
+    {
+        using var w = new Velmora.Game.Tests.AI.RaceWorld(1).Load();
+        var squares = EngineObject.FindObjectsOfType<DistanceLOD>().Where(l => l.name.StartsWith("Scenery ", StringComparison.Ordinal)).ToArray();
+        Assert.True(squares.Length > 2, "the props are split into squares of ground");
+        var camera = DistanceLOD.target!;
+        w.Host.RunFrames(6);
+        bool Shows(DistanceLOD l) => l.datas[0].renderers[0]!.enabled;
+        float Far(DistanceLOD l) => Vector3.Distance(camera.position, l.transform.position);
+        Assert.All(squares.Where(l => Far(l) < TrackScenery.CHUNK_LOD_DISTANCE * QualitySettings.lodBias - 20f), l => Assert.True(Shows(l)));
+        Assert.All(squares.Where(l => Far(l) > TrackScenery.CHUNK_LOD_DISTANCE * QualitySettings.lodBias + 20f), l => Assert.False(Shows(l)));
+        Assert.Contains(squares, Shows);
+
+        // Seen from far off, nothing of it is drawn.
+        var far = new GameObject("far").transform;
+        far.position = camera.position + new Vector3(5000f, 0f, 5000f);
+        DistanceLOD.target = far;
+        w.Host.RunFrames(6);
+        Assert.DoesNotContain(squares, Shows);
+    }
 }

@@ -21,7 +21,7 @@ public class AdManagerTests
             RemoteConfigControl.interstitialAds_Interval = interval;
             AdManager.network = Net;
             Ads = AdManager.Instance;
-            Ads.Init();
+            Ads.Init(true);
             Net.Start();
         }
 

@@ -190,6 +190,9 @@ public class RatingAndConsentTests
 
         w.Host.RunSeconds(1f);
         net.Start();
+        // An error is not consent: nothing records it as granted.
+        Assert.Contains("consent False", net.calls);
+        Assert.DoesNotContain("consent True", net.calls);
         w.Host.RunSeconds(1.9f);
         Assert.False(AdManager.Instance.IsBannerVisible());
         w.Host.RunSeconds(0.2f);

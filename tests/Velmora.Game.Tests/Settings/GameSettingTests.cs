@@ -78,6 +78,8 @@ public class GameSettingTests
         Assert.Equal([1f, 1f], audio.categorys.Select(c => c.volume));
         Assert.Equal("Korean", w.Language.Applied[^1]);
         Assert.Empty(w.Warnings);
+        // Loaded settings are saved on pause and quit: the manager that does it is there.
+        Assert.NotNull(EngineObject.FindObjectOfType<GameRealtimeManager>());
 
         // The first save writes every key, in order, under the settings prefix.
         Assert.True(s.SaveSettings());

@@ -383,11 +383,12 @@ public sealed class PopupSeamTests : IDisposable
         Assert.True(popup.isClose);
         Assert.Equal(1, shop);
 
-        // Until the shop exists its wish is logged.
+        // With nothing installed the popup opens the helmet purchase screen itself.
         PopupSeams.openHelmetShop = null;
         playing.StartRace(true);
         w.Host.Step();
         PopupDriver.Press(w.Host, KeyCode.Escape);
-        Assert.Contains(w.Host.Log, e => e.Message.Contains("helmet shop", StringComparison.Ordinal));
+        w.Host.Step();
+        Assert.IsType<UI_PurchaseHelmet>(UI.focus);
     }
 }

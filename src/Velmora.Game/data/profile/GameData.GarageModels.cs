@@ -17,6 +17,22 @@ public sealed partial class GameData
     [JsonIgnore] public GameObject? selectSuit => Alive(_selectSuit);
     [JsonIgnore] public GameObject? selectHelmet => Alive(_selectHelmet);
 
+    /// <summary>Hides the live bike, rider and helmet models; the next show brings them back.</summary>
+    public void HideSelectedModels()
+    {
+        if (_selectMotorbike != null) _selectMotorbike.gameObject.SetActive(false);
+        if (_selectRider != null) _selectRider.gameObject.SetActive(false);
+        if (_selectHelmet != null) _selectHelmet.SetActive(false);
+    }
+
+    /// <summary>Shows the live models again after <see cref="HideSelectedModels"/>.</summary>
+    public void ShowSelectedModels()
+    {
+        if (_selectMotorbike != null) _selectMotorbike.gameObject.SetActive(true);
+        if (_selectRider != null) _selectRider.gameObject.SetActive(true);
+        if (_selectHelmet != null) _selectHelmet.SetActive(true);
+    }
+
     static T? Alive<T>(T? o) where T : EngineObject => o == null ? null : o;
 
     static void DestroyModel(EngineObject? model)

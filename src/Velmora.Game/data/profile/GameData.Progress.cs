@@ -15,16 +15,19 @@ public sealed partial class GameData
     /// <summary>Starts today; 0 on the first start of a new day.</summary>
     [JsonIgnore] public int sessionToday;
 
-    /// <summary>Day of the year (local date) when the profile was reset; not saved.</summary>
-    [JsonIgnore] public int todayDayOfYear;
+    /// <summary>
+    /// Today's local date as yyyymmdd, read from the clock each time, so the day rules see midnight
+    /// pass while the game runs and dates of two years compare in order. Not saved.
+    /// </summary>
+    [JsonIgnore] public int todayDayOfYear => SaveClock.DateNumber(SaveClock.now);
 
-    /// <summary>Day of the year of the last start.</summary>
+    /// <summary>Local date (yyyymmdd) of the last start; 0 before the first.</summary>
     [JsonIgnore] public int lastDayOnline;
 
     /// <summary>Distinct days with a start.</summary>
     [JsonIgnore] public int totalDayOnline;
 
-    /// <summary>Day of the year the daily reward was last taken; -1 before the first.</summary>
+    /// <summary>Local date (yyyymmdd) the daily reward was last taken; -1 before the first.</summary>
     [JsonIgnore] public int dailyRewardLastDay = -1;
 
     /// <summary>Index of the last daily reward taken (0 = first day); -1 before the first.</summary>
@@ -106,22 +109,43 @@ public sealed partial class GameData
         session = SecurePrefs.GetProtectedInt("session", 0) + 1;
         BoringData.TrackSessionMilestone(session);
         sessionToday = SecurePrefs.GetProtectedInt("sessionToday", 0) + 1;
-        dailyRewardLastDay = SecurePrefs.GetProtectedInt("dailyRewardLastDay", -1);
+        int today = todayDayOfYear;
+        dailyRewardLastDay = DayDate(SecurePrefs.GetProtectedInt("dailyRewardLastDay", -1), today);
         receiveRewardIndex = SecurePrefs.GetProtectedInt("receiveRewardIndex", -1);
         isRated = SecurePrefs.GetProtectedBool("isRated", false);
         lastLevelUnlock = SecurePrefs.GetProtectedInt("lastLevelUnlock", 2);
         numLevelUnlock = SecurePrefs.GetProtectedInt("numLevelUnlock", 1);
-        lastDayOnline = SecurePrefs.GetProtectedInt("lastDayOnline", 0);
+        lastDayOnline = DayDate(SecurePrefs.GetProtectedInt("lastDayOnline", 0), today);
         totalDayOnline = SecurePrefs.GetProtectedInt("totalDayOnline", 0);
         dailyRecieveExtra = SecurePrefs.GetProtectedInt("dailyRecieveExtra", 0);
         canReceiveExtra = SecurePrefs.GetProtectedBool("canReceiveExtra", false);
-        if (lastDayOnline < todayDayOfYear)
+        if (lastDayOnline < today)
         {
             sessionToday = 0;
-            lastDayOnline = todayDayOfYear;
+            lastDayOnline = today;
             totalDayOnline++;
         }
-        if (todayDayOfYear != dailyRewardLastDay) dailyRecieveExtra = 0;
+        if (today != dailyRewardLastDay) dailyRecieveExtra = 0;
+    }
+
+    /// <summary>
+    /// A saved day as a date (yyyymmdd). Saves made before dates were kept hold the day of the year
+    /// (1 to 366): that day in this year, or in the last one when it is still to come. Other values
+    /// (-1 or 0 for never, dates) are kept.
+    /// </summary>
+    internal static int DayDate(int saved, int today)
+    {
+        if (saved < 1 || saved > 366) return saved;
+        int year = today / 10000;
+        var date = DayOfYear(year, saved);
+        if (SaveClock.DateNumber(date) > today) date = DayOfYear(year - 1, saved);
+        return SaveClock.DateNumber(date);
+    }
+
+    static DateTime DayOfYear(int year, int day)
+    {
+        var first = new DateTime(Math.Clamp(year, 1, 9999), 1, 1);
+        return first.AddDays(Math.Min(day, DateTime.IsLeapYear(first.Year) ? 366 : 365) - 1);
     }
 
     // ---- events ----

@@ -15,17 +15,25 @@ public sealed partial class GameData
 
     // ---- daily reward ----
 
+    /// <summary>
+    /// A reward can be taken now: none taken today (or an extra one unlocked) and a day of the
+    /// programme still to come. The lobby's badge, its launch offer and the popup all ask this.
+    /// </summary>
     public bool CanReceiveDailyReward()
     {
         if (dailyRewardLastDay >= todayDayOfYear && !canReceiveExtra) return false;
-        return receiveRewardIndex < DAILY_REWARD_COUNT;
+        // The index is the last day taken: after the seventh (index 6) nothing is left to take.
+        return receiveRewardIndex < DAILY_REWARD_COUNT - 1;
     }
 
     /// <summary>The day's reward was taken; the caller saves the counters.</summary>
     public void AdvanceDailyReward()
     {
+        int today = todayDayOfYear;
+        // The first claim of a new day starts that day's count of extra rewards.
+        if (dailyRewardLastDay != today) dailyRecieveExtra = 0;
         receiveRewardIndex++;
-        dailyRewardLastDay = todayDayOfYear;
+        dailyRewardLastDay = today;
         canReceiveExtra = false;
     }
 

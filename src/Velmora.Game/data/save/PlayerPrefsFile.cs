@@ -9,11 +9,10 @@ namespace Velmora.Game;
 /// </summary>
 /// <remarks>
 /// Saving writes a temporary file beside the main one, flushes it to disk and renames it over the
-/// main file, so a crash leaves the old file or the new one. At start-up a main file that does not
-/// read in full gives way to a backup that does; the damaged file is kept aside before the first
-/// save of the run overwrites it.
+/// main file, so a crash leaves the old file or the new one. Start-up and recovery from damaged or
+/// unreadable files are in PlayerPrefsFile.Recovery.cs.
 /// </remarks>
-public static class PlayerPrefsFile
+public static partial class PlayerPrefsFile
 {
     public const string FILE_NAME = "/VarnPlayerPrefs.dat";
     public const string BACKUP_FILE_NAME = "/VarnPlayerPrefs.dat.bak";
@@ -35,10 +34,14 @@ public static class PlayerPrefsFile
     static OrderedDictionary<string, object> s_entries = new(StringComparer.Ordinal);
     static StringBuilder s_builder = new(4096);
 
-    // The main file did not load in full: keep it (its bytes, or the file itself when it could not
-    // be read) aside before anything is written over it.
+    // The main file did not load in full: its bytes are kept aside before anything is written over it.
     static bool s_keepAside;
     static byte[]? s_failedMain;
+
+    // A file the game could not read is never written over: the main one holds every save of the
+    // run, the backup is not refreshed.
+    static string? s_fileHold;
+    static bool s_backupUntouchable;
 
     static string? s_lastWriteError;
 
@@ -75,7 +78,7 @@ public static class PlayerPrefsFile
     /// <summary>Why saving is held this run, so that nothing is written; null while saves reach the disk.</summary>
     public static string? savingHeld
     {
-        get { EnsureStarted(); return s_runHold.Value; }
+        get { EnsureStarted(); return s_runHold.Value ?? s_fileHold; }
     }
 
     /// <summary>
@@ -179,7 +182,7 @@ public static class PlayerPrefsFile
     {
         EnsureStarted();
         var main = ReadCandidate(s_filePath);
-        if (!main.Full || main.Table!.Count == 0) return false;
+        if (!main.Good || main.Table!.Count == 0) return false;
         return RefreshBackup(main.Bytes!);
     }
 
@@ -192,192 +195,16 @@ public static class PlayerPrefsFile
     }
 
     /// <summary>
-    /// Replaces the table with the entries of a file text: on bad data the entries before it are
-    /// kept. Text that does not decode leaves the table as it was. True when it was read to its end.
+    /// Replaces the table with the entries of a file text that read; the ones that do not are
+    /// skipped. Text that does not decode leaves the table as it was. True when it read in full.
     /// </summary>
     public static bool ParseEntries(string text)
     {
         EnsureStarted();
         var table = new OrderedDictionary<string, object>(StringComparer.Ordinal);
-        bool full = PrefsCodec.Parse(text ?? "", table, out bool decoded, out _);
-        if (decoded) s_entries = table;
-        return full;
-    }
-
-    // ---- start-up and recovery ----
-
-    /// <summary>Forgets the table; the next use starts again from the files (a new run, for tests).</summary>
-    internal static void Restart() => s_started = false;
-
-    /// <summary>Puts another file layer under the store (tests); null is the real disk. Starts again.</summary>
-    internal static void UseFileLayer(IPrefsFileLayer? layer)
-    {
-        s_layer = layer ?? DiskFileLayer.Instance;
-        s_started = false;
-    }
-
-    static void EnsureStarted()
-    {
-        // Another data folder is another player (hosts and tests switch folders): start over for it.
-        if (s_started && string.Equals(s_dataPath, Application.persistentDataPath, StringComparison.Ordinal)) return;
-        Start();
-    }
-
-    static void Start()
-    {
-        s_started = true;
-        s_dataPath = Application.persistentDataPath;
-        Debug.Log("[PlayerPrefsFile] " + s_dataPath);
-        s_filePath = s_dataPath + FILE_NAME;
-        s_backupPath = s_dataPath + BACKUP_FILE_NAME;
-        s_corruptPath = s_filePath + CORRUPT_SUFFIX;
-        s_fileTemp = s_filePath + TEMP_SUFFIX;
-        s_backupTemp = s_backupPath + TEMP_SUFFIX;
-        s_corruptTemp = s_corruptPath + TEMP_SUFFIX;
-        s_entries = new OrderedDictionary<string, object>(StringComparer.Ordinal);
-        s_builder = new StringBuilder(4096);
-        PrefsCodec.ForgetLast();
-        s_keepAside = false;
-        s_failedMain = null;
-        s_lastWriteError = null;
-        s_reportedHold = null;
-        Recover();
-    }
-
-    readonly struct Candidate
-    {
-        public bool Exists { get; init; }
-        public byte[]? Bytes { get; init; }
-        public OrderedDictionary<string, object>? Table { get; init; }
-        public bool Full { get; init; }
-        public string? Problem { get; init; }
-    }
-
-    static Candidate ReadCandidate(string path)
-    {
-        byte[] bytes;
-        try
-        {
-            if (!s_layer.Exists(path)) return new Candidate { Problem = "is missing" };
-            bytes = s_layer.ReadAllBytes(path);
-        }
-        catch (Exception e)
-        {
-            return new Candidate { Exists = true, Problem = "cannot be read (" + e.Message + ")" };
-        }
-        var table = new OrderedDictionary<string, object>(StringComparer.Ordinal);
-        bool full = PrefsCodec.ParseFile(bytes, table, out bool decoded, out string? problem);
-        return new Candidate { Exists = true, Bytes = bytes, Table = decoded ? table : null, Full = full, Problem = problem };
-    }
-
-    static bool Recover()
-    {
-        s_keepAside = false;
-        s_failedMain = null;
-        var main = ReadCandidate(s_filePath);
-        if (main.Full && main.Table!.Count > 0)
-        {
-            s_entries = main.Table;
-            RefreshBackup(main.Bytes!);
-            return true;
-        }
-
-        var backup = ReadCandidate(s_backupPath);
-        if (main.Full)
-        {
-            // An empty main file is what a write cut off before its data reached the disk leaves.
-            if (backup.Full && backup.Table!.Count > 0)
-            {
-                Debug.LogWarning("[PlayerPrefsFile] " + s_filePath + " is empty; loaded the backup " + s_backupPath);
-                s_entries = backup.Table;
-                return true;
-            }
-            s_entries = main.Table!;
-            return true;
-        }
-        if (!main.Exists && !backup.Exists) return false; // first run
-
-        if (main.Exists)
-        {
-            s_keepAside = true;
-            s_failedMain = main.Bytes;
-        }
-        if (backup.Full && (backup.Table!.Count > 0 || (main.Table?.Count ?? 0) == 0))
-        {
-            Debug.LogWarning("[PlayerPrefsFile] " + s_filePath + " " + main.Problem + "; loaded the backup " + s_backupPath);
-            s_entries = backup.Table;
-            return true;
-        }
-
-        // Neither reads in full: take the larger readable part.
-        var best = (main.Table?.Count ?? -1) >= (backup.Table?.Count ?? -1) ? main : backup;
-        string where = ReferenceEquals(best.Table, main.Table) ? s_filePath : s_backupPath;
-        if (best.Table is null)
-        {
-            Debug.LogError("[PlayerPrefsFile] " + s_filePath + " " + main.Problem + " and the backup " + backup.Problem
-                + "; nothing could be loaded");
-            return false;
-        }
-        Debug.LogError("[PlayerPrefsFile] " + s_filePath + " " + main.Problem + " and the backup " + backup.Problem
-            + "; loaded the first " + best.Table.Count + " entries of " + where);
-        s_entries = best.Table;
-        return false;
-    }
-
-    static bool RefreshBackup(byte[] bytes)
-    {
-        if (s_runHold.Value is not null) return false;
-        try
-        {
-            if (s_layer.Exists(s_backupPath) && s_layer.ReadAllBytes(s_backupPath).AsSpan().SequenceEqual(bytes)) return true;
-        }
-        catch
-        {
-            // An unreadable backup is simply replaced.
-        }
-        try
-        {
-            WriteAtomic(s_backupPath, s_backupTemp, bytes);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning("[PlayerPrefsFile] could not refresh the backup " + s_backupPath + ": " + e.Message);
-            return false;
-        }
-    }
-
-    static bool Held()
-    {
-        string? hold = s_runHold.Value;
-        if (hold is null) return false;
-        s_lastWriteError = hold;
-        if (!ReferenceEquals(s_reportedHold, hold))
-        {
-            s_reportedHold = hold;
-            Debug.LogError("[PlayerPrefsFile] not saving " + s_filePath + ": " + hold + "; the file stays as it is");
-        }
-        return true;
-    }
-
-    static bool KeepFailedFileAside()
-    {
-        try
-        {
-            if (s_failedMain is not null) WriteAtomic(s_corruptPath, s_corruptTemp, s_failedMain);
-            else if (s_layer.Exists(s_filePath)) s_layer.Rename(s_filePath, s_corruptPath);
-            Debug.LogWarning("[PlayerPrefsFile] kept the file that failed to load as " + s_corruptPath);
-            s_keepAside = false;
-            s_failedMain = null;
-            return true;
-        }
-        catch (Exception e)
-        {
-            s_lastWriteError = e.Message;
-            Debug.LogError("[PlayerPrefsFile] could not keep the file that failed to load aside as " + s_corruptPath
-                + ": " + e.Message + "; not saving over it (the progress stays in memory; the next save tries again)");
-            return false;
-        }
+        var report = PrefsCodec.Parse(text ?? "", table);
+        if (report.Decoded) s_entries = table;
+        return report.Full;
     }
 
     static void WriteAtomic(string path, string temp, ReadOnlySpan<byte> data)
@@ -403,10 +230,10 @@ public static class PlayerPrefsFile
             Debug.LogError("[PlayerPrefsFile] refused an entry without a key");
             return false;
         }
-        if (PrefsCodec.BreaksFormat(key))
+        if (PrefsCodec.BreaksFormat(key) || PrefsCodec.IsReserved(key))
         {
             Debug.LogError("[PlayerPrefsFile] refused the key '" + Printable(key) + "': keys may not contain "
-                + Printable(PrefsCodec.Separator) + " or " + Printable(PrefsCodec.SectionCore));
+                + Printable(PrefsCodec.Separator) + " or " + Printable(PrefsCodec.SectionCore) + " nor start with " + PrefsCodec.ReservedPrefix);
             return false;
         }
         return true;

@@ -6,7 +6,11 @@ namespace Velmora.Game;
 /// </summary>
 internal interface IPrefsFileLayer
 {
+    /// <summary>True for a file (not a folder) at the path.</summary>
     bool Exists(string path);
+
+    /// <summary>True when a folder stands where a file is expected.</summary>
+    bool IsFolder(string path);
 
     /// <summary>The whole content of a file; throws when it cannot be read.</summary>
     byte[] ReadAllBytes(string path);
@@ -31,6 +35,8 @@ internal sealed class DiskFileLayer : IPrefsFileLayer
     public static readonly DiskFileLayer Instance = new();
 
     public bool Exists(string path) => File.Exists(path);
+
+    public bool IsFolder(string path) => Directory.Exists(path);
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 

@@ -24,6 +24,9 @@ public sealed class CoolLoadingScreen : ManagedSingleton<CoolLoadingScreen>
 
     public override void Awake()
     {
+        // A second loading screen (a scene that carries its own) leaves with its object.
+        base.Awake();
+        if (isDuplicate) return;
         if (rootBG == null) BuildCover();
         rootBG!.SetActive(false);
     }

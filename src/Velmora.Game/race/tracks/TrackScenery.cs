@@ -5,10 +5,18 @@ namespace Velmora.Game;
 
 /// <summary>
 /// Scenery of a variant beside the circuit: ground, water, buildings, trees, dunes and grandstands,
-/// merged into one static mesh per kind so a track draws in a handful of calls.
+/// merged into static meshes so a track draws in a handful of calls. The props are merged per
+/// square of ground, each square hidden beyond a distance from the race camera that the graphics
+/// level's detail bias scales.
 /// </summary>
 public static class TrackScenery
 {
+    /// <summary>Side of the ground squares whose props are merged and hidden together, in metres.</summary>
+    public const float CHUNK_SIZE = 250f;
+
+    /// <summary>A square's props show while its centre is this near the race camera (at detail bias 1).</summary>
+    public const float CHUNK_LOD_DISTANCE = 550f;
+
     /// <summary>Props keep at least this much clear ground behind the walls.</summary>
     public const float CLEARANCE = 6f;
 
@@ -44,7 +52,7 @@ public static class TrackScenery
 
         var rng = new System.Random(def.seed != 0 ? def.seed : def.mapID * 7919 + (int)def.mapType);
         var clear = new ClearanceGrid(path, def.wallOffset + CLEARANCE);
-        var mb = new MeshBuilder();
+        var chunks = new Dictionary<(int X, int Z), MeshBuilder>();
         int wanted = def.mapType switch
         {
             MapType.Jungle => 520,
@@ -59,15 +67,41 @@ public static class TrackScenery
             float z = min.Y - spread + (float)rng.NextDouble() * (size.Y + 2f * spread);
             float r = PropRadius(def.mapType, rng);
             if (!clear.IsClear(x, z, r)) continue;
-            AddProp(mb, def.mapType, new Vector3(x, ground, z), r, rng);
+            var key = ((int)MathF.Floor(x / CHUNK_SIZE), (int)MathF.Floor(z / CHUNK_SIZE));
+            if (!chunks.TryGetValue(key, out var chunk)) chunks[key] = chunk = new MeshBuilder();
+            AddProp(chunk, def.mapType, new Vector3(x, ground, z) - ChunkCentre(key, ground), r, rng);
             placed++;
         }
-        if (def.mapType is MapType.Normal or MapType.Monza or MapType.City or MapType.Tokyo) AddGrandstands(mb, path, look);
+        foreach (var (key, chunk) in chunks) AddChunk(parent, key, ChunkCentre(key, ground), chunk, lit);
 
-        var go = new GameObject("Scenery");
+        // The grandstands line the circuit and read from afar: one mesh, always shown.
+        if (def.mapType is MapType.Normal or MapType.Monza or MapType.City or MapType.Tokyo)
+        {
+            var mb = new MeshBuilder();
+            AddGrandstands(mb, path, look);
+            var go = new GameObject("Grandstands");
+            go.transform.SetParent(parent, false);
+            go.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh("Grandstands");
+            go.AddComponent<MeshRenderer>().sharedMaterial = lit;
+        }
+    }
+
+    static Vector3 ChunkCentre((int X, int Z) key, float ground) => new((key.X + 0.5f) * CHUNK_SIZE, ground, (key.Z + 0.5f) * CHUNK_SIZE);
+
+    // One square's props: shown near the camera, nothing beyond.
+    static void AddChunk(Transform parent, (int X, int Z) key, Vector3 centre, MeshBuilder props, Material lit)
+    {
+        var go = new GameObject(FormattableString.Invariant($"Scenery {key.X},{key.Z}"));
+        go.SetActive(false);
         go.transform.SetParent(parent, false);
-        go.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh("Scenery");
-        go.AddComponent<MeshRenderer>().sharedMaterial = lit;
+        go.transform.localPosition = centre;
+        go.AddComponent<MeshFilter>().sharedMesh = props.ToMesh("Scenery");
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = lit;
+        var lod = go.AddComponent<DistanceLOD>();
+        lod.Initialize([CHUNK_LOD_DISTANCE, 0f]);
+        lod.Add(0, renderer);
+        go.SetActive(true);
     }
 
     static void Bounds(TrackPath path, out Vector2 min, out Vector2 max)

@@ -5,17 +5,33 @@ using Color = Velmora.Engine.Color;
 
 namespace Velmora.Game;
 
-/// <summary>Where the coin burst of a free-cash reward flies; the top bar sets these while it is up.</summary>
+/// <summary>Where the coin burst of a free-cash reward flies: the top bar's coin section, unless a test sets its own.</summary>
 public static class CashTargets
 {
     static readonly RunLocal<Func<Transform?>?> s_coinTarget = new();
     static readonly RunLocal<Func<Transform?>?> s_coinLabel = new();
 
-    /// <summary>The top bar's coin target; none makes the coins fly nowhere in particular.</summary>
+    /// <summary>Replaces the top bar's coin target (tests); none reads the bar.</summary>
     public static Func<Transform?>? coinTarget { get => s_coinTarget.Value; set => s_coinTarget.Value = value; }
 
-    /// <summary>The top bar's coin counter label.</summary>
+    /// <summary>Replaces the top bar's coin counter label (tests); none reads the bar.</summary>
     public static Func<Transform?>? coinLabel { get => s_coinLabel.Value; set => s_coinLabel.Value = value; }
+
+    /// <summary>The point the free-cash buttons' coins fly to: the newest top bar's coin target.</summary>
+    public static Transform? CoinTarget()
+    {
+        if (coinTarget is { } hook) return hook();
+        var top = UI_Top.Instance;
+        return top != null && top.coinTarget != null ? top.coinTarget : null;
+    }
+
+    /// <summary>Where the cash offer's coins fly: the newest top bar's coin counter.</summary>
+    public static Transform? CoinLabel()
+    {
+        if (coinLabel is { } hook) return hook();
+        var top = UI_Top.Instance;
+        return top != null && top.UI_informationCoinLabel != null ? top.UI_informationCoinLabel.transform : null;
+    }
 
     /// <summary>Pays through the manager's coin burst; without a manager the coins are paid at once, never lost.</summary>
     public static void Pay(Transform? target, Vector3 from, string source, int amount)
@@ -96,7 +112,7 @@ public sealed class PopupOfferCash : Behaviour
 
     void OnCashRewarded()
     {
-        var target = CashTargets.coinLabel?.Invoke();
+        var target = CashTargets.CoinLabel();
         var from = buttonWatchAds != null ? buttonWatchAds.transform.position : Vector3.Zero;
         CashTargets.Pay(target, from, SOURCE, OFFER_CASH);
         if (this != null) Close();

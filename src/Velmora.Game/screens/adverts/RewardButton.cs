@@ -31,7 +31,7 @@ public sealed class RewardButton : Behaviour
 
     void OnRewarded()
     {
-        var target = CashTargets.coinTarget?.Invoke();
+        var target = CashTargets.CoinTarget();
         var from = this != null ? transform.position : Vector3.Zero;
         CashTargets.Pay(target, from, "get_free_cash_" + cashFxPosition + "_ads", cash);
     }

@@ -10,12 +10,17 @@ public enum AdNetwork { GoogleAdMob = 0, PlatformAds = 1, Vungle = 2 }
 public enum AdResult { NotSupport = 0, NoInitialize = 1, Fail = 2, Skip = 3, Complete = 4 }
 
 /// <summary>
-/// The screen through which the menus ask for a rewarded advert with a result. No provider is
-/// attached on the desktop, so it waits behind the busy indicator and ends with <see cref="AdResult.Fail"/>.
+/// The screen through which the menus ask for a rewarded advert with a result. It plays the advert
+/// through the advert manager behind the busy indicator and finishes with what became of it:
+/// <see cref="AdResult.Complete"/> when watched to the end, <see cref="AdResult.Skip"/> when closed
+/// early, <see cref="AdResult.NoInitialize"/> or <see cref="AdResult.Fail"/> when none could play,
+/// and <see cref="AdResult.Fail"/> when nothing came within <see cref="RESULT_TIMEOUT"/>.
 /// </summary>
 public sealed class UI_Advertise : UI_BasicMonitor
 {
     public const string ASSET = ASSET_PATH + nameof(UI_Advertise);
+
+    public const string DEFAULT_PLACEMENT = "advertise";
 
     /// <summary>Delay before a provider's result is delivered.</summary>
     public const float RESULT_DELAY = 1f;
@@ -29,7 +34,8 @@ public sealed class UI_Advertise : UI_BasicMonitor
     [NonSerialized] public bool silent;
     [NonSerialized] public Action<AdResult>? onResult;
     [NonSerialized] public UI_Wait? wait;
-    [NonSerialized] bool _finishing;
+    [NonSerialized] public string placement = DEFAULT_PLACEMENT;
+    [NonSerialized] bool _finishing, _watching, _rewarded;
 
     /// <summary>The message key of a result, none for <see cref="AdResult.Complete"/>.</summary>
     public static string? ResultMessage(AdResult result) => result switch
@@ -41,7 +47,7 @@ public sealed class UI_Advertise : UI_BasicMonitor
         _ => null,
     };
 
-    /// <summary>Opens the screen with the busy indicator under it. Network and placement are not used on this platform.</summary>
+    /// <summary>Opens the screen with the busy indicator under it. The network is not used: the advert manager has one.</summary>
     public static UI_Advertise? Show(AdNetwork network, string placement, bool silent, Action<AdResult>? onResult)
     {
         var screen = UI.Show<UI_Advertise>();
@@ -53,6 +59,7 @@ public sealed class UI_Advertise : UI_BasicMonitor
         }
         screen.silent = silent;
         screen.onResult = onResult;
+        screen.placement = string.IsNullOrEmpty(placement) ? DEFAULT_PLACEMENT : placement;
         screen.wait = UI_Wait.Show(screen, 0f);
         return screen;
     }
@@ -60,7 +67,31 @@ public sealed class UI_Advertise : UI_BasicMonitor
     public override void Start()
     {
         base.Start();
+        // The time-out covers the wait for an advert, not the advert itself.
         FinishAfter(AdResult.Fail, RESULT_TIMEOUT);
+        var ads = AdManager.Instance;
+        ads.ShowRewardedAd(OnAdRewarded, placement, OnAdFailed);
+        _watching = !_finishing && ads.rewardedState == RewardedAdState.OnScreen;
+        if (_watching) StopAllCoroutines();
+    }
+
+    void OnAdRewarded()
+    {
+        _rewarded = true;
+        FinishAfter(AdResult.Complete, RESULT_DELAY);
+    }
+
+    void OnAdFailed() => FinishAfter(AdManager.Instance.isInitialized ? AdResult.Fail : AdResult.NoInitialize, RESULT_DELAY);
+
+    public override void Update()
+    {
+        base.Update();
+        if (!_watching) return;
+        var state = AdManager.Instance.rewardedState;
+        if (state == RewardedAdState.OnScreen || state == RewardedAdState.Earned) return;
+        // Off the screen without the reward: closed early, or it could not show.
+        _watching = false;
+        if (!_rewarded) FinishAfter(state == RewardedAdState.Skipped ? AdResult.Skip : AdResult.Fail, RESULT_DELAY);
     }
 
     /// <summary>Ends the screen with a result after a delay; a later call replaces a pending one.</summary>
@@ -88,7 +119,7 @@ public sealed class UI_Advertise : UI_BasicMonitor
     // The wait cannot be cut short: the back key is swallowed until the result.
     public override void OnBack() => base.OnBack();
 
-    /// <summary>An empty screen: the busy indicator under it is all the player sees.</summary>
+    /// <summary>An empty screen: the busy indicator under it, then the advert above it, are what the player sees.</summary>
     public static GameObject BuildTemplate()
     {
         var screen = UIScreenBuilder.NewScreen<UI_Advertise>();

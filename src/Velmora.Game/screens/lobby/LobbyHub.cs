@@ -6,17 +6,18 @@ namespace Velmora.Game;
 /// <summary>
 /// Builds the lobby's canvas hub: the bike header, the back button, the touch blocker, the
 /// daily-reward and shop buttons, and the six panels that slide in from the right. The garage,
-/// upgrade, rider, race-mode and map panels are frames with their way onward; their screens fill them.
+/// upgrade and rider panels are filled by their builders; the race-mode and map panels are frames
+/// with their way onward.
 /// </summary>
 public static class LobbyHub
 {
     public const float SLIDE_DISTANCE = 900f, SLIDE_TIME = 0.25f;
 
-    static readonly Color Card = new(0.04f, 0.06f, 0.14f, 0.86f);
-    static readonly Color Accent = UIColors.FromBytes(255, 140, 26);
-    static readonly Color Gold = UIColors.FromBytes(255, 196, 40);
+    static readonly Color Card = HubWidgets.Card;
+    static readonly Color Accent = HubWidgets.Accent;
+    static readonly Color Gold = HubWidgets.Gold;
 
-    public static ui_lobby_processor Build(LobbyCameraController? camera)
+    public static ui_lobby_processor Build(LobbyCameraController? camera, Transform? stand = null)
     {
         // A layer of the UI root, drawn over the lobby screen.
         var root = UIScreenBuilder.Child(UI.root, "Lobby Hub");
@@ -52,6 +53,7 @@ public static class LobbyHub
         Img(daily, Gold);
         hub.dailyRewardClaimText = Label(daily, "Claim Text", Localization.Get(ui_lobby_processor.FIRST_CLAIM_TEXT), 28, UIColors.FromBytes(60, 30, 0), Vector2.Zero, new Vector2(230, 70));
         hub.dailyRewardBtn = daily.AddComponent<Button>();
+        hub.dailyRewardBtn.onClick.AddListener(static () => DailyRewardPopup.Open());
 
         var shop = Rect(root, "Shop Button", new Vector2(0f, 1f), new Vector2(150, -460), new Vector2(230, 60));
         Img(shop, Card);
@@ -61,12 +63,13 @@ public static class LobbyHub
         hub.lobby = Panel(root, "Lobby Panel", "lobby", visible: true, framed: false);
         PanelButton(hub.lobby, "Modes Button", "MODES", 0, hub.OpenRace);
         PanelButton(hub.lobby, "Upgrade Button", "UPGRADE", 1, hub.OpenUpgrade);
+        PanelButton(hub.lobby, "Garage Button", "BIKES", 2, hub.OpenGarage);
         hub.garage = Panel(root, "Garage Panel", "garage");
-        PanelButton(hub.garage, "Upgrade Button", "UPGRADE", 0, hub.OpenUpgradeGarage);
-        PanelButton(hub.garage, "Racer Button", "RIDER", 1, hub.OpenRacer);
-        PanelButton(hub.garage, "Race Button", "RACE", 2, hub.OpenRaceGarage);
+        GaragePanelBuild.Build(hub.garage, hub, camera, stand);
         hub.upgrade = Panel(root, "Upgrade Panel", "upgrade");
+        UpgradePanelBuild.Build(hub.upgrade, camera);
         hub.racer = Panel(root, "Racer Panel", "racer");
+        RacerPanelBuild.Build(hub.racer, camera);
         hub.race = Panel(root, "Race Panel", "race");
         PanelButton(hub.race, "Map Button", "MAP", 0, hub.OpenMap);
         hub.map = Panel(root, "Map Panel", "map");
@@ -108,33 +111,10 @@ public static class LobbyHub
         go.AddComponent<Button>().onClick.AddListener(onClick);
     }
 
-    static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = UIScreenBuilder.Child(parent.transform, name);
-        var rt = go.GetRectTransform();
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return go;
-    }
+    static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) => HubWidgets.Rect(parent, name, anchor, position, size);
 
-    static Image Img(GameObject go, Color color)
-    {
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        return img;
-    }
+    static Image Img(GameObject go, Color color) => HubWidgets.Img(go, color);
 
     static Text Label(GameObject parent, string name, string text, int size, Color color, Vector2 position, Vector2 box)
-    {
-        var go = Rect(parent, name, new Vector2(0.5f, 0.5f), position, box);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.fontStyle = FontStyle.Bold;
-        t.color = color;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
-        return t;
-    }
+        => HubWidgets.Label(parent, name, text, size, color, position, box);
 }

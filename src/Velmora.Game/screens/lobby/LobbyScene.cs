@@ -57,7 +57,7 @@ public static class LobbyScene
         var lobby = PlaceScreen<UI_Lobby>();
         if (lobby != null) lobby.motorbikeStand = stand.transform;
 
-        LobbyHub.Build(controller);
+        LobbyHub.Build(controller, stand.transform);
     }
 
     static T? PlaceScreen<T>() where T : UI

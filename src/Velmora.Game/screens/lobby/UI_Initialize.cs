@@ -20,6 +20,9 @@ public sealed class UI_Initialize : UI_BasicMonitor
 
     public const string QUIT_TEXT = "Are you sure you want to quit the game?";
 
+    /// <summary>Shown when the saved progress could not be read: the game plays, but saves nothing.</summary>
+    public const string SAVE_HELD_TEXT = "Your saved progress could not be read, so it is left exactly as it is. You can play, but nothing will be saved this time.";
+
     /// <summary>Width of the notice text on the 1080-unit-high canvas.</summary>
     const int NOTICE_WIDTH = 1500;
 
@@ -168,6 +171,14 @@ public sealed class UI_Initialize : UI_BasicMonitor
         Step("clearing the race set-up", () => StartHooks.initRaceSetup());
         yield return Yielder.WaitForSeconds(changeResolutionPostDelay);
 
+        if (PlayerPrefsFile.savingHeld is not null)
+        {
+            // The player must know before playing that this run keeps nothing: wait for a touch or a key.
+            ShowNotice(Localization.Get(SAVE_HELD_TEXT), keepHint: true);
+            touched = false;
+            while (!touched && !Input.anyKeyDown) yield return null;
+        }
+
         _sequenceDone = true;
         if (!string.IsNullOrEmpty(nextLoadLevelName)) SceneManager.LoadScene(nextLoadLevelName);
         float elapsed = Time.realtimeSinceStartup - realStart;
@@ -182,11 +193,14 @@ public sealed class UI_Initialize : UI_BasicMonitor
     }
 
     /// <summary>Shows a notice in place of the hint; the text wraps within the screen.</summary>
-    public void ShowNotice(string text)
+    public void ShowNotice(string text, bool keepHint = false)
     {
-        if (hintGroup != null) hintGroup.SetActive(false);
+        if (hintGroup != null) hintGroup.SetActive(keepHint);
         if (noticeLabel == null) return;
-        noticeLabel.transform.parent!.gameObject.SetActive(true);
+        var group = noticeLabel.transform.parent!;
+        // Below the hint when the hint stays, where the hint was otherwise.
+        group.GetRectTransform().anchoredPosition = new Vector2(0, keepHint ? -200 : 0);
+        group.gameObject.SetActive(true);
         noticeLabel.text = text;
     }
 

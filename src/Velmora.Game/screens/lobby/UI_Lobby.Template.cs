@@ -40,6 +40,8 @@ public sealed partial class UI_Lobby
         var race = Button(panel, "Race Button", atlas, "RACE", new Vector2(360, 130), Accent, 64, new Vector2(1f, 0f), new Vector2(-220, 105));
         var hint = UIScreenBuilder.Label(race.transform, "Key Hint", "ENTER", 20, new Color(1f, 1f, 1f, 0.8f), new Vector2(0, -44), depth: 13, FontStyle.Bold);
         hint.spacingX = 3;
+        // A new player's first press.
+        DumbTut.Place(race, 0, new Vector2(-240f, 0f), 90f);
 
         var garage = Button(panel, "Garage Button", atlas, "GARAGE", new Vector2(240, 84), Card, 34, new Vector2(0f, 0f), new Vector2(160, 80));
         var shop = Button(panel, "Shop Button", atlas, "SHOP", new Vector2(240, 84), Card, 34, new Vector2(0f, 0f), new Vector2(420, 80));
@@ -65,6 +67,7 @@ public sealed partial class UI_Lobby
         screen.eventButton = events;
         screen.freeCashButton = free;
         screen.backHint = back;
+        screen.controls = panel.gameObject;
         return UIScreenBuilder.Finish(screen);
     }
 

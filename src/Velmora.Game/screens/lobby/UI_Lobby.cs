@@ -59,6 +59,9 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     public UIButton? raceButton, garageButton, shopButton, settingsButton, eventButton, freeCashButton;
     public UILabel? backHint;
 
+    /// <summary>The screen's own buttons; they make way while a hub panel is open over the lobby panel.</summary>
+    public GameObject? controls;
+
     /// <summary>The top bar this screen made.</summary>
     [NonSerialized] public UI_Top? top;
 
@@ -167,6 +170,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         UI_Initialize.skip = skip;
         firstRun = true;
         ui_RaceLoad = false;
+        UI_Race.showInsideIndex = -1;
+        UI_Race.setWorldRecordPublicProfileMessage = true;
     }
 
     // ---- lifecycle ----
@@ -216,6 +221,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         var bike = data.selectMotorbike;
         if (bike != null)
         {
+            // A profile restart hid them on the way out.
+            data.ShowSelectedModels();
             bike.InitializeShow(Vector3.Zero, Vector3.Zero, true);
             SetMotorbikeStand(bike, motorbikeStand, STAND_OFFSET, STAND_REAR_LIFT, STAND_SWING_ARM_HEIGHT, STAND_SWING_ARM_ANGLE);
             var rider = data.selectRider;
@@ -242,9 +249,13 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         return owned.ID >= 0 && owned.ID < bikes.Length ? bikes[owned.ID].name : "";
     }
 
+    static bool HubPanelOpen => ui_lobby_processor.current is { } hub && hub.kidStack.Count > 1;
+
     public override void Update()
     {
         base.Update();
+        bool hubOpen = HubPanelOpen;
+        if (controls != null && controls.activeSelf == hubOpen) controls.SetActive(!hubOpen);
         if (Input.GetKeyDown(KeyCode.Space)) LobbyScreens.Open(LobbyScreens.rating, "rating");
         if (backHint != null && _backUntil >= 0f && Time.unscaledTime > _backUntil)
         {
@@ -256,7 +267,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     public override void OnFocusUpdate()
     {
         base.OnFocusUpdate();
-        // Enter or a gamepad's A: the race button.
+        // Enter or a gamepad's A: the race button, unless a hub panel has the buttons.
+        if (HubPanelOpen) return;
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.AnyGamepadButtonDown(GamepadButton.A))
             UI_OnRaceClick(true);
     }
@@ -265,6 +277,7 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     {
         base.OnFocusRegained();
         visible = true;
+        if (ui_lobby_processor.current is { } hub) hub.SetInteractable(true);
     }
 
     // ---- daily reward ----
@@ -298,51 +311,18 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     void UI_Show(Action hook, string what)
     {
         visible = false;
+        // The hub stays drawn under the other screen; its buttons must not take keys or clicks meanwhile.
+        if (ui_lobby_processor.current is { } hub) hub.SetInteractable(false);
         LobbyScreens.Open(hook, what);
     }
 
-    /// <summary>The race menu; until it exists, the next campaign race starts at once.</summary>
+    /// <summary>The race menu, with the lobby hidden behind it.</summary>
     public void UI_OnRaceClick(bool log)
     {
         if (log) AnalyticsLogger.LogButtonClick("lobby", "race");
         var race = LobbyScreens.race;
         if (race is not null) UI_Show(race, "race");
-        else StartNextCampaignRace();
-    }
-
-    /// <summary>
-    /// The campaign race the player is on: the first open race not yet on the podium, else the
-    /// last open one. Returns false when the campaign has no open race.
-    /// </summary>
-    public static bool StartNextCampaignRace()
-    {
-        var zuro = ZuroManager.Instance;
-        var races = zuro != null ? zuro.listRaceDatas : null;
-        var next = NextCampaignRace(races);
-        if (zuro == null || next is null)
-        {
-            Debug.LogWarning("[UI_Lobby] no open campaign race to start");
-            return false;
-        }
-        var playing = GamePlaying.instance;
-        playing.raceType = RaceType.Campaign;
-        playing.raceData.CopyRaceData(next);
-        playing.realRaceData = next;
-        zuro.currentTrackID = next.level - 1;
-        playing.StartRace(true);
-        return true;
-    }
-
-    public static RaceData? NextCampaignRace(IReadOnlyList<RaceData>? races)
-    {
-        if (races is null) return null;
-        RaceData? lastOpen = null;
-        foreach (var r in races)
-        {
-            if (r.star == 0) return r;
-            if (r.star > 0) lastOpen = r;
-        }
-        return lastOpen;
+        else LobbyScreens.Open(null, "race");
     }
 
     public void UI_OnSettingsClick()
@@ -392,7 +372,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
             Debug.LogError("[UI_Lobby] no manager to pay the free coins");
             return;
         }
-        var target = top != null && top.UI_informationCoinLabel != null ? top.UI_informationCoinLabel.transform.parent : null;
+        // The coin section of this screen's bar: its label's parent is the whole strip, whose centre is far from the coins.
+        var target = top != null && top.coinTarget != null ? top.coinTarget : CashTargets.CoinTarget();
         var from = buttonFreeCashAds != null ? buttonFreeCashAds.transform.position : Vector3.Zero;
         zuro.PlayFxCashBlast(target, from, FREE_CASH_SOURCE);
     }

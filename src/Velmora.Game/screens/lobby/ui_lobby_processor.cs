@@ -105,6 +105,15 @@ public sealed class ui_lobby_processor : Behaviour
         if (ReferenceEquals(s_current.Value, this)) s_current.Value = null;
     }
 
+    /// <summary>Lets the hub's buttons take clicks and keys, or not (while a screen of the stack covers it).</summary>
+    public void SetInteractable(bool on)
+    {
+        var group = gameObject.GetComponent<CanvasGroup>();
+        if (group == null) group = gameObject.AddComponent<CanvasGroup>();
+        group.interactable = on;
+        group.blocksRaycasts = on;
+    }
+
     void PushDirect(ui_lobby_kid? kid)
     {
         if (kid != null) kidStack.Add(kid);

@@ -25,6 +25,25 @@ public static class RaceScreens
         InGameScreenHooks.showLeaderboard = static () => Standings()?.Show();
         InGameScreenHooks.collapseLeaderboard = static () => Standings()?.Collaspe();
         InGameScreenHooks.startLeaderboard = static () => Standings()?.StartProcessing();
+        InGameScreenHooks.curtainFadeIn = CurtainFadeIn;
+    }
+
+    // The intro opens on the game's curtain: black at the bottom of the stack, fading to clear.
+    static void CurtainFadeIn(float time, Action done)
+    {
+        var curtain = UI_Curtain.Show_1(null);
+        if (curtain == null)
+        {
+            done();
+            return;
+        }
+        curtain.stackIndex = 0;
+        curtain.Fade_10(time, 0f, (c, _, completed) =>
+        {
+            if (!completed) return;
+            c.Close();
+            done();
+        });
     }
 
     static LeaderboardController? Standings()

@@ -523,7 +523,7 @@ public sealed partial class UI_InGame_Main
     {
         if (goTutBrake == null)
         {
-            CTime.instance.timeScale = 1f;
+            RestoreRaceTimeScale();
             return;
         }
         CTime.instance.timeScale = 0.2f;
@@ -539,7 +539,7 @@ public sealed partial class UI_InGame_Main
 
     void OnTutBrakeFaded()
     {
-        CTime.instance.timeScale = 1f;
+        RestoreRaceTimeScale();
         if (goTutBrake != null)
         {
             goTutBrake.SetActive(false);

@@ -453,6 +453,9 @@ public sealed partial class UI_InGame_Main : UI_BasicMonitor
 
     // ---- pause ----
 
+    /// <summary>The race's own clock speed (weak bikes race a little fast), not plain 1.</summary>
+    static void RestoreRaceTimeScale() => CTime.instance.timeScale = race is { } manager ? manager.timeScale : 1f;
+
     /// <summary>Stops the game clock and the sound; nested calls need as many <see cref="Resume"/> calls.</summary>
     public void Pause()
     {
@@ -484,7 +487,7 @@ public sealed partial class UI_InGame_Main : UI_BasicMonitor
         yield return new WaitForSecondsRealtime(RESUME_STEP);
         ShowText("1", tempTextPause);
         yield return new WaitForSecondsRealtime(RESUME_STEP);
-        CTime.instance.timeScale = 1f;
+        RestoreRaceTimeScale();
         if (AudioController.exists) AudioController.instance.allVolume = 1f;
         if (race is { } manager) manager.applicationPause = false;
         StartKnockoutClock();

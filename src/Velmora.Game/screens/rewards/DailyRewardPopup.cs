@@ -153,8 +153,8 @@ public sealed class DailyRewardPopup : BaseUIController
     /// <summary>Every day of the programme was taken.</summary>
     public static bool AllClaimed(GameData data) => data.receiveRewardIndex >= GameData.DAILY_REWARD_COUNT - 1;
 
-    /// <summary>A reward can be claimed now.</summary>
-    public static bool IsDue(GameData data) => data.CanReceiveDailyReward() && !AllClaimed(data);
+    /// <summary>A reward can be claimed now (the same rule the lobby's badge reads).</summary>
+    public static bool IsDue(GameData data) => data.CanReceiveDailyReward();
 
     /// <summary>The daily reward over the current screens, for the lobby's daily-reward button and its once-a-launch offer.</summary>
     public static DailyRewardPopup? Open() => UI_DailyReward.Show();
@@ -303,27 +303,33 @@ public sealed class DailyRewardPopup : BaseUIController
                 // The advert may come back after the day was already claimed another way.
                 if (this == null || data.receiveRewardIndex != index || !IsDue(data)) return;
                 Grant(data, multiplier, "claim_ads_daily", "claim_daily_reward_ads", logItems: false);
-                data.SaveSessionData();
             }, DOUBLE_PLACEMENT);
+            data.SaveSessionData();
         }
         else
         {
             Grant(data, 1, "claim_daily", "claim_daily_reward", logItems: true);
         }
-        data.SaveSessionData();
     }
 
+    // Coins, the item, its selection and the day counters go to disk in one write: a game that
+    // stops halfway has either the whole day's reward or none of it.
     void Grant(GameData data, int multiplier, string clickName, string cashSource, bool logItems)
     {
         Hooks.click(CLICK_SCREEN, clickName);
         var r = GetRewards(data.receiveRewardIndex + 2);
         int coins = r.coins * multiplier;
-        data.coin.value += coins;
-        if (r.helmet > 0) UnlockHelmet(r.helmet);
-        if (r.suit > 0) UnlockSuit(r.suit);
-        if (r.motorbike > 0) UnlockMoto(r.motorbike);
+        SecurePrefs.RunAndSave(() =>
+        {
+            data.coin.value += coins;
+            if (r.helmet > 0) UnlockHelmet(r.helmet);
+            if (r.suit > 0) UnlockSuit(r.suit);
+            if (r.motorbike > 0) UnlockMoto(r.motorbike);
+            data.AdvanceDailyReward();
+            data.SaveSessionData();
+            return true;
+        });
         if (logItems) Debug.Log(string.Format(CultureInfo.InvariantCulture, "{0}|{1}|{2}", r.helmet, r.suit, r.motorbike));
-        data.AdvanceDailyReward();
         RefreshButtons();
         RefreshFrames();
         if (r.coins > 0) AnalyticsLogger.LogCash(Feature_CASH.TYPE._in, coins, cashSource);

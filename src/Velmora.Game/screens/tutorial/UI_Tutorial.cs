@@ -198,64 +198,6 @@ public sealed class UI_Tutorial : UI_BasicMonitor
     }
 }
 
-/// <summary>
-/// A hand pointer hint placed in a scene, shown only to a player who has not passed the first
-/// race, one hint after another in the order of their numbers. Hint 0 is shown once ever.
-/// </summary>
-public sealed class DumbTut : Behaviour
-{
-    /// <summary>Preference set to 1 once hint 0 has been shown.</summary>
-    public const string SHOWN_KEY = "...tutututu...";
-
-    static readonly RunLocal<int> s_currentTutId = new();
-
-    /// <summary>The number of the hint that may show next; 0 when the game starts, not saved.</summary>
-    public static int currentTutId
-    {
-        get => s_currentTutId.Value;
-        set => s_currentTutId.Value = value;
-    }
-
-    public int tutId;
-    public GameObject? hand;
-    public bool shown;
-
-    public override void OnEnable()
-    {
-        if (GameData.instance.numLevelUnlock > 1)
-        {
-            CloseTut();
-            return;
-        }
-        if (tutId == currentTutId)
-        {
-            if (tutId != 0)
-            {
-                shown = true;
-                return;
-            }
-            if (PlayerPrefsFile.GetInt(SHOWN_KEY) != 1)
-            {
-                shown = true;
-                PlayerPrefsFile.SetInt(SHOWN_KEY, 1);
-                // Written now: the first hint must not come back after a quit.
-                PlayerPrefsFile.SaveToFile();
-                return;
-            }
-        }
-        CloseTut();
-    }
-
-    public override void OnDisable()
-    {
-        if (hand != null) hand.SetActive(false);
-        if (shown) currentTutId++;
-    }
-
-    /// <summary>Hides the hint; bound to its close control.</summary>
-    public void CloseTut() => gameObject.SetActive(false);
-}
-
 /// <summary>Registers the templates of the tutorial overlay, its spotlight and the photo screen.</summary>
 public static class TutorialScreens
 {

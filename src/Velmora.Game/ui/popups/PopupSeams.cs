@@ -11,7 +11,7 @@ public static class PopupSeams
 {
     static readonly RunLocal<Action?> s_openHelmetShop = new();
 
-    /// <summary>Opens the helmet shop after the "Helmet is low." popup; until that screen exists the wish is logged.</summary>
+    /// <summary>Opens the helmet shop after the "Helmet is low." popup (by default the helmet purchase screen).</summary>
     public static Action? openHelmetShop
     {
         get => s_openHelmetShop.Value;
@@ -50,9 +50,5 @@ public static class PopupSeams
     public static void ShowHelmetLow()
         => UI_Popup.ShowOK(UI_Popup.DEFAULT_TITLE, GamePlaying.HELMET_LOW_KEY, OpenHelmetShop, true, UI_Popup.DEFAULT_AUTO_CLOSE_TIME);
 
-    static void OpenHelmetShop()
-    {
-        if (openHelmetShop is { } open) open();
-        else Debug.Log("[UI_Popup] the helmet shop would open here (it is not built yet)");
-    }
+    static void OpenHelmetShop() => (openHelmetShop ?? UI_PurchaseHelmet.Open)();
 }

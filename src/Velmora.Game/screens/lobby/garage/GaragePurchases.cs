@@ -67,12 +67,20 @@ public static class GaragePurchases
         return result;
     }
 
+    /// <summary>Suits and helmets that only the daily rewards give: never sold for coins.</summary>
+    public static bool IsDailyRewardOnly(ShopItemType type, int id) => type switch
+    {
+        ShopItemType.suit => id is Constant.DAILY_REWARD_SUIT_ID_1 or Constant.DAILY_REWARD_SUIT_ID_2,
+        ShopItemType.helmet => id is Constant.DAILY_REWARD_HELMET_ID_1 or Constant.DAILY_REWARD_HELMET_ID_2,
+        _ => id is Constant.DAILY_REWARD_MOTO_ID_1 or Constant.DAILY_REWARD_MOTO_ID_2,
+    };
+
     /// <summary>Buys the suit and puts it on the rider; the owned list, the choice and the coins are saved together.</summary>
     public static PurchaseResult BuySuit(int id)
     {
         var data = GameData.instance;
         var record = data.GetSuitData(id);
-        if (record is null || data.HasSuit(id)) return Refused;
+        if (record is null || data.HasSuit(id) || IsDailyRewardOnly(ShopItemType.suit, id)) return Refused;
         var result = ItemPurchase.Buy(data.coin, record.coin, () =>
         {
             int index = data.AddSuit(id);
@@ -92,7 +100,7 @@ public static class GaragePurchases
     {
         var data = GameData.instance;
         var record = data.GetHelmetData(id);
-        if (record is null || data.HasHelmet(id)) return Refused;
+        if (record is null || data.HasHelmet(id) || IsDailyRewardOnly(ShopItemType.helmet, id)) return Refused;
         var result = ItemPurchase.Buy(data.coin, record.coin, () =>
         {
             int index = data.AddHelmet(id);
