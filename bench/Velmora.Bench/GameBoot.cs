@@ -79,7 +79,12 @@ internal sealed class GameBoot : IDisposable
         var data = GameData.instance;
         data.isTutBrakeDone = data.isTutBrakeDone2 = data.isTutAcclerateDone = true;
         GameSetting.instance.administratorUserAI = true;
-        if (!UI_Lobby.StartNextCampaignRace()) throw new InvalidOperationException("no campaign race to start");
+        // The lobby's race button opens the race menu; its first campaign race starts.
+        var lobby = EngineObject.FindObjectOfType<UI_Lobby>() ?? throw new InvalidOperationException("no lobby");
+        lobby.UI_OnRaceClick(false);
+        Host.RunFrames(30);
+        var first = ZuroManager.Instance?.listRaceDatas is { Count: > 0 } races ? races[0] : throw new InvalidOperationException("no campaign race");
+        if (!UI_Race.RequestStartRace(RaceType.Campaign, first, null, false)) throw new InvalidOperationException("the race menu refused the race");
         var race = GamePlaying.instance.raceData;
         race.playerCount = racers;
         race.lapCount = 50;
