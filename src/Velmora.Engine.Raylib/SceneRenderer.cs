@@ -84,6 +84,7 @@ internal sealed unsafe class SceneRenderer
     {
         DrawCalls = 0;
         Triangles = 0;
+        PreloadSwitchedOff(world);
         world.SortedCameras(_cams);
         // Parts of the window no camera covers are black, never last frame's leftovers.
         BindScreen();
@@ -191,21 +192,18 @@ internal sealed unsafe class SceneRenderer
                 if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) continue;
                 model = plain.DrawMatrix;
                 b = Renderer.TransformBounds(mesh.bounds, model);
-                if (!Visible(planes, b)) { Preload(mesh); continue; }
+                if (!Visible(planes, b) || BeyondCullDistance(cam, layer, b, eye, fwd)) { Preload(mesh); continue; }
             }
             else
             {
                 // Others (skinned meshes) are culled by their own bounds before their mesh is made ready.
                 b = mr.bounds;
-                if (!Visible(planes, b)) { if (mr is SkinnedMeshRenderer { sharedMesh: { } bind } && _shader.skinned is not null) Preload(bind); continue; }
+                if (!Visible(planes, b) || BeyondCullDistance(cam, layer, b, eye, fwd))
+                {
+                    if (mr is SkinnedMeshRenderer { sharedMesh: { } bind } && _shader.skinned is not null) Preload(bind);
+                    continue;
+                }
                 if (!PrepareOther(mr, out mesh, out model, out palette)) continue;
-            }
-            float cull = layer < cam.layerCullDistances.Length ? cam.layerCullDistances[layer] : 0f;
-            if (cull > 0f)
-            {
-                var d = b.center - eye;
-                float dist = cam.layerCullSpherical ? d.Length() : Vector3.Dot(d, fwd);
-                if (dist > cull) continue;
             }
             var mats = mr.MaterialsSpan;
             int subs = Math.Min(mesh.subMeshCount, mats.Length);
@@ -305,6 +303,31 @@ internal sealed unsafe class SceneRenderer
             Rlgl.ClearScreenBuffers();
         }
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Renderers that exist switched off (detail levels) get their meshes on the GPU now, not when first shown mid-race.</summary>
+    void PreloadSwitchedOff(RenderWorld world)
+    {
+        var list = world.switchedOff;
+        if (list.Count == 0) return;
+        foreach (var r in list)
+        {
+            if (r == null) continue;
+            if (r is SkinnedMeshRenderer { sharedMesh: { } bind } && _shader.skinned is not null) Preload(bind);
+            else if (r is MeshRenderer && r.GetComponent<MeshFilter>() is { sharedMesh: { } m } && m.vertexCount > 0) Preload(m);
+        }
+        list.Clear();
+    }
+
+    /// <summary>Farther than the camera draws the renderer's layer (<see cref="Camera.layerCullDistances"/>, 0: no limit).</summary>
+    static bool BeyondCullDistance(Camera cam, int layer, in Bounds b, Vector3 eye, Vector3 fwd)
+    {
+        var distances = cam.layerCullDistances;
+        float cull = layer < distances.Length ? distances[layer] : 0f;
+        if (cull <= 0f) return false;
+        var d = b.center - eye;
+        float dist = cam.layerCullSpherical ? d.Length() : Vector3.Dot(d, fwd);
+        return dist > cull;
     }
 
     /// <summary>

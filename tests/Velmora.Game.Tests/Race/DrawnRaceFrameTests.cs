@@ -21,6 +21,7 @@ public class DrawnRaceFrameTests
             w.Host.RunFrames(WarmUpFrames);
 
             var allocating = new List<string>();
+            int logged = Debug.Entries().Length;
             for (int i = 0; i < MeasuredFrames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -28,6 +29,9 @@ public class DrawnRaceFrameTests
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (bytes != 0 && allocating.Count < 10) allocating.Add($"frame {i}: {bytes} B");
             }
+            // Say what the race logged meanwhile: a line is the likeliest cause of a stray allocation.
+            var lines = Debug.Entries().Skip(logged).Select(e => e.Message).Take(5);
+            if (allocating.Count > 0) allocating.Add("logged: " + string.Join(" | ", lines));
             Assert.True(allocating.Count == 0, string.Join(", ", allocating));
         });
     }
