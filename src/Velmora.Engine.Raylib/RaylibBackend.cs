@@ -18,6 +18,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     readonly CanvasPainter _canvas;
     readonly RaylibInput _input = new();
     readonly RenderSizePass _renderSize = new();
+    readonly MsaaPass _msaa = new();
     RaylibAudio? _audio;
     EngineRuntime? _runtime;
     bool _ready;
@@ -82,6 +83,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
             _scene.Free();
             _canvas.Free();
             _renderSize.Free();
+            _msaa.Free();
             _gpu.FreeAll();
         }
         _runtime = null;
@@ -144,13 +146,20 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         int windowW = RL.GetRenderWidth(), windowH = RL.GetRenderHeight();
         bool offscreen = _renderSize.Prepare(windowW, windowH);
         int w = offscreen ? _renderSize.Width : windowW, h = offscreen ? _renderSize.Height : windowH;
-        _scene.ScreenFbo = _renderSize.Fbo;
+        // The cameras draw multisampled while the quality level asks for it; the canvas after the resolve.
+        bool msaa = _ready && _msaa.Prepare(QualitySettings.antiAliasing, w, h);
+        _scene.ScreenFbo = msaa ? _msaa.Fbo : _renderSize.Fbo;
         _renderSize.Bind();
         if (_ready) _scene.RenderAll(world, w, h);
         else
         {
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
+        }
+        if (msaa)
+        {
+            _msaa.Resolve(_renderSize.Fbo);
+            _scene.ScreenFbo = _renderSize.Fbo;
         }
         _canvas.Begin(w, h);
         if (!_ready || !_scene.DrewToScreen) DrawIdle(w, h);
