@@ -100,3 +100,39 @@ public class BootBench
         return boot.BootSeconds;
     }
 }
+
+/// <summary>
+/// The drawn race frame of <see cref="GamePathBench"/> (10 racers, Medium) against its own
+/// geometry replayed with bare Raylib-cs calls (the meshes already on the GPU, one draw per mesh,
+/// the same shader and antialiasing). Their ratio is the engine's overhead; goal at most 1.25.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class RaceReplayBench
+{
+    GameBoot _boot = null!;
+    readonly List<Velmora.Engine.Raylib.RecordedDraw> _draws = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _boot = new GameBoot(windowed: true);
+        _boot.ToLobby();
+        GameBoot.Graphics(GameSetting.GraphicsLevel.Medium);
+        _boot.Race(10);
+        _boot.Host.RunFrames(300);
+        _boot.Window!.RecordDraws(_draws);
+        _boot.Host.Step();
+        _boot.Window.RecordDraws(null);
+        Console.WriteLine($"// replaying {_draws.Count} draws");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _boot.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void BareReplay() => _boot.Window!.Replay(_draws);
+
+    [Benchmark]
+    public void EngineFrame() => _boot.Host.Step();
+}

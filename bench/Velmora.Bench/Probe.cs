@@ -27,6 +27,27 @@ internal static class Probe
                 Frames(boot, 600, "race drawn " + racers + " racers, " + level);
                 return 0;
             }
+            case "replay":
+            {
+                var level = args.Length > 2 ? Enum.Parse<GameSetting.GraphicsLevel>(args[2]) : GameSetting.GraphicsLevel.Medium;
+                using var boot = new GameBoot(windowed: true);
+                boot.ToLobby();
+                GameBoot.Graphics(level);
+                boot.Race(racers);
+                boot.Host.RunFrames(300);
+                var draws = new List<Velmora.Engine.Raylib.RecordedDraw>();
+                boot.Window!.RecordDraws(draws);
+                boot.Host.Step();
+                boot.Window.RecordDraws(null);
+                var clock = Stopwatch.StartNew();
+                for (int i = 0; i < 300; i++) boot.Window.Replay(draws);
+                double bare = clock.Elapsed.TotalSeconds / 300;
+                clock.Restart();
+                for (int i = 0; i < 300; i++) boot.Host.Step();
+                double engine = clock.Elapsed.TotalSeconds / 300;
+                Console.WriteLine($"replay {racers} racers, {level}: {draws.Count} draws, bare {bare * 1000:F2} ms, engine {engine * 1000:F2} ms, ratio {engine / bare:F2}");
+                return 0;
+            }
             case "race-headless":
             {
                 using var boot = new GameBoot(windowed: false);

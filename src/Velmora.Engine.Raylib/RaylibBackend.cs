@@ -182,6 +182,46 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         _canvas.DrawText(s_idleFont, note, new Vector2((w - nw) * 0.5f, h * 0.5f - 40f), 20f, new Color(0.7f, 0.72f, 0.78f));
     }
 
+    /// <summary>Records the mesh draws of the next frame into <paramref name="into"/> (null stops recording).</summary>
+    internal void RecordDraws(List<RecordedDraw>? into) => _scene.recorder = into;
+
+    /// <summary>
+    /// Draws recorded geometry with bare calls, the meshes already on the GPU, one draw each, with
+    /// the same shader and antialiasing: the floor under the engine's own frame.
+    /// </summary>
+    internal void Replay(List<RecordedDraw> draws)
+    {
+        RL.BeginDrawing();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        bool msaa = _msaa.Prepare(QualitySettings.antiAliasing, w, h);
+        if (msaa) Rlgl.EnableFramebuffer(_msaa.Fbo);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.ClearColor(90, 140, 200, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        var program = _scene.Shader.plain;
+        Rlgl.EnableShader(program.shader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_gpu.WhiteTexture);
+        foreach (var d in draws)
+        {
+            Rlgl.SetUniformMatrix(program.mvp, d.mvp);
+            var c = d.color;
+            Rlgl.SetUniform(program.color, &c, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.EnableVertexArray(d.vao);
+            Rlgl.DrawVertexArrayElements(d.start, d.count, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        if (msaa) _msaa.Resolve(0);
+        Rlgl.EnableColorBlend();
+        RL.EndDrawing();
+    }
+
     public void EndFrame()
     {
         RaylibWindow.CheckThread();

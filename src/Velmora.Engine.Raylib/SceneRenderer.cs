@@ -27,6 +27,11 @@ internal sealed unsafe class SceneRenderer
 
     public SceneRenderer(GpuResources gpu) => _gpu = gpu;
 
+    /// <summary>When set, every mesh draw of the frame is written here (to replay the frame's geometry with nothing around it).</summary>
+    internal List<RecordedDraw>? recorder;
+
+    internal SceneShader Shader => _shader;
+
     public int DrawCalls { get; private set; }
 
     public bool SkinsOnGpu => _shader.skinned is not null;
@@ -409,6 +414,7 @@ internal sealed unsafe class SceneRenderer
             if (!p.hasNormals) { var z = Vector4.Zero; Rlgl.SetVertexAttributeDefault(2, &z, (int)ShaderAttributeDataType.Vec3, 3); }
             if (!p.hasColors) { var one = Vector4.One; Rlgl.SetVertexAttributeDefault(3, &one, (int)ShaderAttributeDataType.Vec4, 4); }
             Rlgl.DrawVertexArrayElements(p.subStart[sub], p.subCount[sub], null);
+            recorder?.Add(new RecordedDraw(p.vao, p.subStart[sub], p.subCount[sub], Matrix4x4.Transpose(model * vp), color.ToVector4()));
             DrawCalls++;
             Triangles += p.subCount[sub] / 3;
         }
@@ -525,3 +531,6 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
     }
 }
+
+/// <summary>One mesh draw as the GPU got it: vertex array, index range, the matrix handed over and the colour.</summary>
+internal readonly record struct RecordedDraw(uint vao, int start, int count, Matrix4x4 mvp, Vector4 color);
