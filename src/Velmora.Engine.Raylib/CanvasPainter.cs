@@ -20,7 +20,6 @@ internal sealed class CanvasPainter : ICanvasPainter
     {
         _height = h;
         Rlgl.DrawRenderBatchActive();
-        _boundTexture = 0;
         Rlgl.Viewport(0, 0, w, h);
         var ortho = new Matrix4x4(
             2f / w, 0, 0, 0,
@@ -43,36 +42,37 @@ internal sealed class CanvasPainter : ICanvasPainter
         Rlgl.SetTexture(0);
     }
 
-    // The batch mixes triangle and quad draws; across a change of texture it loses track of where
-    // the next draw's vertices start (an image after another texture lost a triangle, text after
-    // it was scrambled), so the batch is drawn before another texture is bound.
-    uint _boundTexture;
-
-    void Bind(uint texture)
-    {
-        if (texture == _boundTexture) return;
-        Rlgl.DrawRenderBatchActive();
-        _boundTexture = texture;
-    }
-
     public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices)
     {
         int n = vertices.Length - vertices.Length % 3;
         if (n == 0) return;
-        uint tex = _gpu.TextureId(texture);
-        Bind(tex);
-        // The texture after Begin: a change of draw mode (text draws quads) resets the batch's texture.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex);
-        for (int i = 0; i < n; i++)
+        // Every triangle goes into the batch as a quad with its last corner doubled, so the canvas
+        // never changes the batch's draw mode: a change of mode resets the batch's texture, and a
+        // new texture starts a draw in quad mode, either of which scrambles what follows.
+        BindQuads(_gpu.TextureId(texture));
+        for (int i = 0; i < n; i += 3)
         {
-            ref readonly var v = ref vertices[i];
-            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-            Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-            Rlgl.Vertex2f(v.position.X, v.position.Y);
+            Vertex(vertices[i]);
+            Vertex(vertices[i + 1]);
+            Vertex(vertices[i + 2]);
+            Vertex(vertices[i + 2]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void BindQuads(uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+    }
+
+    static void Vertex(in UIVertex v)
+    {
+        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+        Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 
     public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 origin, float size, Color color, FontStyle style = FontStyle.Normal)
@@ -109,9 +109,7 @@ internal sealed class CanvasPainter : ICanvasPainter
                     if (g.texture != bound)
                     {
                         if (bound != 0) Rlgl.End();
-                        Bind(g.texture);
-                        Rlgl.SetTexture(g.texture);
-                        Rlgl.Begin(DrawMode.Quads);
+                        BindQuads(g.texture);
                         bound = g.texture;
                     }
                     float k = size * g.emPerPixel;

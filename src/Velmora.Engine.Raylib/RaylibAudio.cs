@@ -46,7 +46,10 @@ internal sealed class RaylibAudio : IDisposable
         try
         {
             RL.SetAudioStreamBufferSizeDefault(BufferFrames);
-            RL.InitAudioDevice();
+            // The device's own lines go; a missing device is the one warning below.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            try { AlsaQuiet.While(RL.InitAudioDevice); }
+            finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (!RL.IsAudioDeviceReady())
             {
                 Debug.LogWarning("[Audio] no sound device could be opened; the game runs silent");

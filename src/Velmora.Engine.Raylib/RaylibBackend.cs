@@ -121,9 +121,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     void HandleHotkeys()
     {
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (_input.Tapped(KeyboardKey.F11) || (alt && (_input.Tapped(KeyboardKey.Enter) || _input.Tapped(KeyboardKey.KpEnter))))
             Screen.fullScreen = !_fullscreen;
-        if (RL.IsKeyPressed(KeyboardKey.F12))
+        if (_input.Tapped(KeyboardKey.F12))
         {
             var path = Screenshots.NextPath();
             if (path is not null) CaptureScreenshot(path);
@@ -151,7 +151,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         _scene.ScreenFbo = msaa ? _msaa.Fbo : _renderSize.Fbo;
         _renderSize.Bind();
         if (_ready) _scene.RenderAll(world, w, h);
-        else
+        // A slow frame still sees a short click: the devices are polled between its steps too.
+        _input.Latch();
+        if (!_ready)
         {
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
@@ -165,6 +167,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         if (!_ready || !_scene.DrewToScreen) DrawIdle(w, h);
         _runtime?.DrawOverlays(_canvas);
         _canvas.End();
+        _input.Latch();
         if (offscreen) _renderSize.Present(windowW, windowH);
         _gpu.Sweep();
     }

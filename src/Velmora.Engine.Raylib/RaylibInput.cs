@@ -26,7 +26,65 @@ internal sealed class RaylibInput
     bool _focused = true;
     bool _everFocused;
 
+    // What the device polls between two frames saw: a click or a key tap shorter than a frame
+    // leaves no trace in the held state, so presses, typed text and the wheel are gathered here.
+    bool _clicked;
+    Vector2 _wheel, _delta;
+    readonly List<RlKey> _tapped = new(16);
+    readonly StringBuilder _chars = new(16);
+
+    /// <summary>Polls the devices again in the middle of a frame and keeps what happened since.</summary>
+    public void Latch()
+    {
+        RL.PollInputEvents();
+        Gather();
+    }
+
+    void Gather()
+    {
+        if (RL.IsMouseButtonPressed(RlMouse.Left)) _clicked = true;
+        _wheel += RL.GetMouseWheelMoveV();
+        _delta += RL.GetMouseDelta();
+        for (int guard = 0; guard < 32; guard++)
+        {
+            int k = RL.GetKeyPressed();
+            if (k <= 0) break;
+            if (_tapped.Count < _tapped.Capacity) _tapped.Add((RlKey)k);
+        }
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int cp = RL.GetCharPressed();
+            if (cp <= 0) break;
+            if (cp < 0x20 || (cp >= 0x7F && cp < 0xA0)) continue;
+            if (Rune.TryCreate(cp, out var rune)) AppendRune(_chars, rune);
+        }
+        if (RL.IsKeyPressedRepeat(RlKey.Backspace) && !_tapped.Contains(RlKey.Backspace) && _tapped.Count < _tapped.Capacity) _tapped.Add(RlKey.Backspace);
+    }
+
+    /// <summary>Whether the key went down since the last frame, however briefly.</summary>
+    public bool Tapped(RlKey key)
+    {
+        if (RL.IsKeyPressed(key)) return true;
+        foreach (var k in _tapped) if (k == key) return true;
+        return false;
+    }
+
+    void Forget()
+    {
+        _clicked = false;
+        _wheel = _delta = Vector2.Zero;
+        _tapped.Clear();
+        _chars.Clear();
+    }
+
     public void Poll(InputState state)
+    {
+        Gather();
+        try { Read(state); }
+        finally { Forget(); }
+    }
+
+    void Read(InputState state)
     {
         double now = Time.realtimeSinceStartupAsDouble;
         float dt = Time.unscaledDeltaTime;
@@ -64,19 +122,20 @@ internal sealed class RaylibInput
         {
             int ww = (int)windowSize.X, wh = (int)windowSize.Y, rw = Screen.width, rh = Screen.height;
             pos = RenderFit.WindowToRender(RL.GetMousePosition(), ww, wh, rw, rh);
-            state.mouseDelta = RenderFit.WindowDeltaToRender(RL.GetMouseDelta(), ww, wh, rw, rh);
+            state.mouseDelta = RenderFit.WindowDeltaToRender(_delta, ww, wh, rw, rh);
         }
         else
         {
             pos = InputCoords.ToScreen(RL.GetMousePosition(), windowSize, renderSize);
-            state.mouseDelta = InputCoords.DeltaToScreen(RL.GetMouseDelta(), windowSize, renderSize);
+            state.mouseDelta = InputCoords.DeltaToScreen(_delta, windowSize, renderSize);
         }
         state.mousePosition = pos;
-        state.mouseScroll += RL.GetMouseWheelMoveV();
+        state.mouseScroll += _wheel;
         for (int b = 0; b < s_mouseButtons.Length; b++)
             state.keys[(int)KeyCode.Mouse0 + b] = RL.IsMouseButtonDown(s_mouseButtons[b]);
         bool down = state.keys[(int)KeyCode.Mouse0];
-        bool pressed = RL.IsMouseButtonPressed(RlMouse.Left);
+        if (_clicked) state.keys[(int)KeyCode.Mouse0] = true;
+        bool pressed = _clicked;
         state.touchCount = 0;
         if (_mouse.Step(down, pressed, pos, now, out var touch))
         {
@@ -97,26 +156,21 @@ internal sealed class RaylibInput
         state.acceleration = _tilt.Step(steer, dt);
     }
 
-    static void PollKeys(InputState state)
+    // A key tapped and let go within one frame reads as down for that frame.
+    void PollKeys(InputState state)
     {
         var keys = state.keys;
         for (int k = 1; k < (int)KeyCode.Mouse0; k++) keys[k] = false;
         foreach (var (key, code) in RaylibKeyMap.Pairs)
-            if (RL.IsKeyDown(key)) keys[(int)code] = true;
+            if (RL.IsKeyDown(key) || _tapped.Contains(key)) keys[(int)code] = true;
     }
 
-    static void PollText(InputState state)
+    void PollText(InputState state)
     {
         var typed = state.typed;
-        for (int guard = 0; guard < 64; guard++)
-        {
-            int cp = RL.GetCharPressed();
-            if (cp <= 0) break;
-            if (cp < 0x20 || (cp >= 0x7F && cp < 0xA0)) continue;
-            if (Rune.TryCreate(cp, out var rune)) AppendRune(typed, rune);
-        }
-        if (RL.IsKeyPressed(RlKey.Backspace) || RL.IsKeyPressedRepeat(RlKey.Backspace)) typed.Append('\b');
-        if (RL.IsKeyPressed(RlKey.Enter) || RL.IsKeyPressed(RlKey.KpEnter)) typed.Append('\n');
+        typed.Append(_chars);
+        if (Tapped(RlKey.Backspace)) typed.Append('\b');
+        if (Tapped(RlKey.Enter) || Tapped(RlKey.KpEnter)) typed.Append('\n');
     }
 
     static void AppendRune(StringBuilder sb, Rune r)

@@ -37,11 +37,13 @@ public static class GameSetup
             TutorialScreens.Register();
             RewardScreens.Register();
             AdvertScreens.Register();
+            DeveloperScreens.Register();
             Templates.Register(UI_Race.ASSET, UI_Race.BuildTemplate);
-            PurchaseScreens.Register();
+            ShopScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);
             SceneRegistry.Register(PreInitialize.NEXT_LOAD_LEVEL_NAME, BuildInitialize);
             SceneRegistry.Register(LobbyScene, Game.LobbyScene.Build);
+            GarageScene.Register();
             SceneRegistry.Register(EmptyScene, static _ => { });
             SceneRegistry.Register(UI_Loading.SCENE_NAME, BuildLoading);
             TrackScenes.Register();

@@ -14,6 +14,8 @@ public static class Program
           --headless          run the game loop without a window, sound or GPU
           --frames N          stop after N frames (headless: as fast as the CPU allows)
           --screenshot FILE   save the last frame as a PNG picture (with --frames)
+          --creative          the developer build: code panel, tuning screens, race switches
+                              (also with the environment variable VELMORA_CREATIVE=1)
           --help              show this text
 
         keys: F11 or Alt+Enter switch fullscreen, F12 saves a picture to the pictures folder.
@@ -57,6 +59,7 @@ public static class Program
         }
         var backend = new RaylibBackend();
         var runtime = EngineRuntime.Reset(backend);
+        CreativeBuild.requested = o.Creative;
         try
         {
             runtime.LoadSceneNow(GameSetup.FirstScene);
@@ -87,6 +90,7 @@ public static class Program
     static int RunHeadless(Options o)
     {
         var runtime = EngineRuntime.Reset(new NullBackend());
+        CreativeBuild.requested = o.Creative;
         runtime.LoadSceneNow(GameSetup.FirstScene);
         const float step = 1f / 60f;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -110,11 +114,11 @@ public static class Program
     }
 }
 
-internal sealed record Options(bool Headless, int? Frames, bool Help, string? Screenshot = null)
+internal sealed record Options(bool Headless, int? Frames, bool Help, string? Screenshot = null, bool Creative = false)
 {
     public static bool TryParse(string[] args, out Options options, out string error)
     {
-        bool headless = false, help = false;
+        bool headless = false, help = false, creative = false;
         int? frames = null;
         string? screenshot = null;
         error = "";
@@ -125,6 +129,7 @@ internal sealed record Options(bool Headless, int? Frames, bool Help, string? Sc
             {
                 case "--headless": headless = true; break;
                 case "--help" or "-h": help = true; break;
+                case CreativeBuild.OPTION: creative = true; break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                     {
@@ -147,7 +152,8 @@ internal sealed record Options(bool Headless, int? Frames, bool Help, string? Sc
             }
         }
         if (screenshot is not null && frames is null) frames = 60;
-        options = new Options(headless, frames, help, screenshot);
+        creative = CreativeBuild.FromCommandLine(creative, Environment.GetEnvironmentVariable(CreativeBuild.ENVIRONMENT_VARIABLE));
+        options = new Options(headless, frames, help, screenshot, creative);
         return true;
     }
 }

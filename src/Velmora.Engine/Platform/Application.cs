@@ -83,6 +83,31 @@ public static class Application
         return EngineRuntime.Current.Backend.OpenUrl(uri);
     }
 
+    /// <summary>
+    /// Shows an existing folder in the desktop's file manager. Only a folder is opened, never a
+    /// file (which the desktop might run), and only by its absolute path, never through a shell.
+    /// </summary>
+    public static bool OpenFolder(string? path)
+    {
+        string full;
+        try
+        {
+            if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("no folder given");
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            Debug.LogWarning($"[Application] refused to open the folder '{path}': {e.Message}");
+            return false;
+        }
+        if (!Directory.Exists(full))
+        {
+            Debug.LogWarning($"[Application] refused to open '{full}': it is not a folder");
+            return false;
+        }
+        return EngineRuntime.Current.Backend.OpenUrl(new Uri(full));
+    }
+
     internal static bool TryCheckUrl(string? url, out Uri uri)
     {
         uri = null!;

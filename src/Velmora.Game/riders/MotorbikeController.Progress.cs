@@ -100,12 +100,12 @@ public sealed partial class MotorbikeController : IComparable<MotorbikeControlle
         }
     }
 
-    /// <summary>Space (or a gamepad's Y) hands the player's bike to the automatic driver and back.</summary>
+    /// <summary>Space (or a gamepad's Y) hands the player's bike to the automatic driver and back, in the developer build.</summary>
     public static bool autoDrivingKeyDown => Input.GetKeyDown(KeyCode.Space) || Input.AnyGamepadButtonDown(GamepadButton.Y);
 
     void StepAutoDrivingKey()
     {
-        if (!user || !autoDrivingKeyDown) return;
+        if (!user || !autoDrivingKeyDown || !CreativeBuild.isOn) return;
         autoDriving = !autoDriving;
         SupportAutoDriving(autoDriving);
     }

@@ -74,16 +74,22 @@ public static class AndroidNativeBridge
         }
     }
 
-    /// <summary>The system share sheet for a picture; the desktop has none and says where the picture is. Never fails.</summary>
+    /// <summary>
+    /// The system share sheet for a picture. The desktop has none: it shows the folder that holds
+    /// the picture in the file manager, for the player to send on as they like. Never fails.
+    /// </summary>
     public static void ShareImage(string subject, string text, string path, string mimeType)
     {
         try
         {
-            Debug.Log("[AndroidNativeBridge] no share sheet on this platform; the picture is at " + path);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is null || !Application.OpenFolder(folder))
+                Debug.Log("[AndroidNativeBridge] the picture is at " + path);
         }
-        catch (Exception)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
         {
             // Sharing is best effort.
+            Debug.LogWarning("[AndroidNativeBridge] cannot show the picture's folder: " + e.Message);
         }
     }
 

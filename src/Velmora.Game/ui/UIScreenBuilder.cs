@@ -94,6 +94,7 @@ public static class UIScreenBuilder
         l.depth = depth;
         l.text = text;
         l.rectTransform.anchoredPosition = position;
+        UILocalize.Follow(l);
         return l;
     }
 

@@ -21,6 +21,30 @@ public class PlatformTests
     }
 
     [Fact]
+    public void Only_an_existing_folder_opens_in_the_file_manager()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-open-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "run me.sh");
+            File.WriteAllText(file, "#!/bin/sh\n");
+            var backend = new NullBackend();
+            using var host = new HeadlessHost(backend: backend);
+            Assert.False(Application.OpenFolder(file));
+            Assert.False(Application.OpenFolder(Path.Combine(dir.FullName, "missing")));
+            Assert.False(Application.OpenFolder(""));
+            Assert.True(Application.OpenFolder(dir.FullName));
+            var opened = Assert.Single(backend.OpenedUrls);
+            Assert.True(opened.IsFile);
+            Assert.Equal(dir.FullName, opened.LocalPath);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Platform_prefs_persist_in_the_data_folder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "velmora-prefs-" + Guid.NewGuid().ToString("N")[..8]);

@@ -151,6 +151,7 @@ public class AIRaceTests
     public void The_player_is_handed_to_the_automatic_driver_and_back_by_the_key()
     {
         using var w = new RaceWorld(3).Load().Start();
+        CreativeBuild.requested = true;
         var link = w.Manager.userLink!;
         var player = link.motorbike!;
         var controls = link.inputController;

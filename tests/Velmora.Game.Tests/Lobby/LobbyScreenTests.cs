@@ -81,6 +81,8 @@ public class LobbyScreenTests
             Assert.Equal(1, tutorials);
             Assert.Equal(1, races);
             Assert.False(UI_Lobby.ui_RaceLoad);
+            // A return to the lobby in the same run grants no second set of starting coins.
+            Assert.Single(world.Analytics.Cash, c => c["position"] == "DEFAULT");
             Assert.Contains(("lobby", "race"), world.Clicks());
             Assert.Empty(world.Host.Errors);
         }

@@ -9,10 +9,11 @@ namespace Velmora.Game.Tests.Lobby;
 /// </summary>
 internal sealed class LobbyWorld : IDisposable
 {
-    public readonly ManagerWorld Manager = new();
+    public readonly ManagerWorld Manager;
 
-    public LobbyWorld()
+    public LobbyWorld(IBackend? backend = null)
     {
+        Manager = new ManagerWorld(backend);
         // The bar's sounds rendered before they are asked for, so a play is heard at once.
         Synth.Prewarm([UI_Top.COIN_SOUND, UI_Top.OIL_SOUND, UI_Top.HELMET_SOUND]).Wait();
     }

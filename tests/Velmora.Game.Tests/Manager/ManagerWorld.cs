@@ -26,11 +26,12 @@ internal sealed class ManagerWorld : IDisposable
 {
     public const string ALONE_SCENE = "Test: manager alone";
 
-    public readonly ProfileWorld Profile = new();
+    public readonly ProfileWorld Profile;
     public readonly RecordedAnalytics Analytics = new();
 
-    public ManagerWorld()
+    public ManagerWorld(IBackend? backend = null)
     {
+        Profile = new ProfileWorld(backend: backend);
         TrackerController.backend = Analytics;
         SceneRegistry.Register(ALONE_SCENE, static _ => ZuroManager.BuildInScene());
     }

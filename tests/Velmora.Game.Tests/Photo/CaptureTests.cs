@@ -114,6 +114,17 @@ public sealed class CaptureTests
     }
 
     [Fact]
+    public void On_the_desktop_sharing_shows_the_folder_that_holds_the_photo()
+    {
+        using var w = new PhotoWorld();
+        UI_Capture.Hooks.shareImage = AndroidNativeBridge.ShareImage;
+        w.Open().OnShareClick();
+        var file = Assert.Single(w.Files);
+        var opened = Assert.Single(((NullBackend)w.Host.Runtime.Backend).OpenedUrls);
+        Assert.Equal(Path.GetDirectoryName(file), opened.LocalPath);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_gives_the_permission_message()
     {
         using var w = new PhotoWorld();

@@ -97,7 +97,21 @@ public class HudInstrumentTests
     }
 
     [Fact]
-    public void Wrong_way_needs_the_average_and_the_sample_and_hides_the_turn_warning_until_it_goes()
+    public void The_accelerate_prompt_goes_once_the_player_gives_throttle_and_is_marked_done()
+    {
+        using var w = new HudWorld(1, before: () => GameData.instance.isTutAcclerateDone = false);
+        var hud = w.Started();
+        var prompt = hud.goTutAcclerate!;
+        Assert.True(prompt.activeSelf);
+        InputState.Current.SetKey(KeyCode.UpArrow, true);
+        w.Host.RunFrames(10);
+        InputState.Current.SetKey(KeyCode.UpArrow, false);
+        Assert.False(prompt.activeSelf, "the prompt stays while the player throttles");
+        Assert.True(GameData.instance.isTutAcclerateDone);
+    }
+
+    [Fact]
+    public void Wrong_way_needs_the_average_and_the_sample_and_hides_the_turn_warning_and_slow_down_until_it_goes()
     {
         using var w = new HudWorld(1);
         var hud = w.Started();
@@ -111,16 +125,16 @@ public class HudInstrumentTests
         Assert.True(hud.UI_Default_turnLeftShort!.activeSelf && hud.goSlowdownWarning!.activeSelf);
         foreach (var a in new[] { 170f, 170f, 170f, 170f }) hud.StepWrongWay(a);
         Assert.True(wrong.activeSelf);
-        Assert.False(hud.UI_Default_turnLeftShort.activeSelf);
+        Assert.False(hud.UI_Default_turnLeftShort.activeSelf || hud.goSlowdownWarning.activeSelf, "the turn warning or its SLOW DOWN stayed under the wrong-way warning");
         Assert.Null(hud.activeGuideWarning);
 
-        // A change of hint while the warning shows is noted, not shown; the next change after it is.
+        // No hint while the warning shows; once the bike is the right way round the road under it shows its hint again.
         hud.StepTurnHint(DrivingGuide.RightLong);
         Assert.False(hud.UI_Default_turnRightLong!.activeSelf);
         hud.StepWrongWay(20f);
         Assert.False(wrong.activeSelf);
         hud.StepTurnHint(DrivingGuide.RightLong);
-        Assert.False(hud.UI_Default_turnRightLong.activeSelf);
+        Assert.True(hud.UI_Default_turnRightLong.activeSelf);
         hud.StepTurnHint(DrivingGuide.RightShort);
         Assert.True(hud.UI_Default_turnRightShrot!.activeSelf && hud.goSlowdownWarning.activeSelf);
         hud.StepTurnHint(DrivingGuide.Forward);
@@ -160,7 +174,8 @@ public class HudInstrumentTests
         bike.speed.int_now = -12;
         w.Host.RunFrames(4);
         Assert.Equal("0", hud.UI_Default_speedMeter.text);
-        Assert.Equal(bike.gearPosition.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.UI_Default_gearPosition!.text);
+        // A variable drive shows no gear; a geared bike its gear.
+        Assert.Equal(bike.CVT ? "" : bike.gearPosition.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.UI_Default_gearPosition!.text);
     }
 
     [Fact]

@@ -113,10 +113,8 @@ public class HudRaceTests
         w.Host.RunFrames(Fps);
         Assert.Equal(raceTime, w.Player.resultBoard.GetNowLapTime().time);
 
-        // Its back key only says "Close", which the HUD ignores; the pause key continues.
+        // Its back key continues the race, like the pause key.
         w.Press(KeyCode.Escape);
-        Assert.Same(pause, UI.focus);
-        w.Press(KeyCode.P);
         Assert.True(pause.isClose, $"focus {UI.focus?.GetType().Name} pauseCount {hud.pauseCount} handler {pause.choiceHandler != null} continue {pause.buttonContinue?.name}");
         Assert.True(hud.visible);
         Assert.Equal("3", hud.tempTextPause!.text);

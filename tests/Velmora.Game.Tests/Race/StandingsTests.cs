@@ -7,6 +7,18 @@ namespace Velmora.Game.Tests.Race;
 /// <summary>The in-race standings and the rivals' name tags, in real race scenes with AI racers.</summary>
 public class StandingsTests
 {
+    // The whole name, or as much as fits its box followed by an ellipsis.
+    static void AssertShowsName(string name, Text label)
+    {
+        var shown = label.text;
+        if (shown != name)
+        {
+            Assert.EndsWith(TextFit.ELLIPSIS, shown);
+            Assert.StartsWith(shown[..^1].TrimEnd(), name);
+        }
+        Assert.True(TextService.MeasureWidth(label.font, shown, label.fontSize, label.fontStyle) <= label.rectTransform.rect.width + 0.5f, $"'{shown}' is wider than its box");
+    }
+
     const int Fps = 60;
 
     /// <summary>A race whose set-up builds the standings: the central manager is there, as it is in the game.</summary>
@@ -70,7 +82,7 @@ public class StandingsTests
         {
             Assert.Contains(r.Info.racerName, zuro.listBotNames);
             Assert.Equal(r.Info.racerName, r.Info.motorbike!.model!.racerName);
-            Assert.Equal(r.Info.racerName, r.nameText!.text);
+            AssertShowsName(r.Info.racerName, r.nameText!);
         });
         Assert.Equal("YOU", PlayerBike(w).model!.racerName);
 
@@ -247,7 +259,7 @@ public class StandingsTests
         Assert.True(extra.gameObject.activeSelf);
         Assert.Same(loserRow.Info, extra.Info);
         Assert.Equal("8", extra.positionText!.text);
-        Assert.Equal(loserRow.Info.racerName, extra.nameText!.text);
+        AssertShowsName(loserRow.Info.racerName, extra.nameText!);
         w.Host.Step();
         Assert.Equal("8S", extra.countDownText!.text);
         Assert.All(s.tags, r => Assert.False(r.lastPlacerCountDownGO!.activeSelf));

@@ -387,7 +387,7 @@ public class RiderControllerTests
     }
 
     [Fact]
-    public void The_player_view_flickers_the_suit_and_helmet_in_their_own_materials()
+    public void The_player_view_flickers_the_suit_and_helmet_in_their_own_materials_and_is_solid_between_flickers()
     {
         using var r = new RiderWorld();
         var template = r.Rider.modelOriginal!.suit!.GetComponent<Renderer>()!.sharedMaterial!;
@@ -397,13 +397,17 @@ public class RiderControllerTests
         var helmet = r.Rider.helmetMaterial!;
         Assert.NotSame(template, suit);
         Assert.Same(suit, r.Rider.model!.suit!.GetComponent<Renderer>()!.sharedMaterial);
-        Assert.Same(RiderFixture.PlayerShader, suit.shader);
-        Assert.Same(RiderFixture.PlayerShader, helmet.shader);
+        Assert.Same(template.shader, suit.shader);
         Assert.Equal(1f, suit.GetFloat("_Alpha"));
         Assert.Equal(1f, helmet.GetFloat("_Alpha"));
         r.Rider.UpdateFlickering(1f);
+        Assert.Same(RiderFixture.PlayerShader, suit.shader);
+        Assert.Same(RiderFixture.PlayerShader, helmet.shader);
         Assert.Equal(0.5f, suit.GetFloat("_Alpha"));
         Assert.Equal(0.5f, helmet.GetFloat("_Alpha"));
+        r.Rider.TurnOffFlickering();
+        Assert.Same(template.shader, suit.shader);
+        Assert.NotSame(RiderFixture.PlayerShader, helmet.shader);
         Assert.False(template.HasProperty("_Alpha"));
     }
 

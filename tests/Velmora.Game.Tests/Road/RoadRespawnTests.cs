@@ -27,15 +27,15 @@ public class RoadRespawnTests
     }
 
     [Fact]
-    public void Without_a_section_within_30_metres_the_bike_stays_where_it_is()
+    public void A_bike_thrown_further_than_30_metres_still_goes_back_onto_the_road_facing_the_race()
     {
         using var host = new HeadlessHost();
         var road = Build(Hairpin());
-        var bike = new Vector3(50f, 2f, 50f); // 34 m from the return leg
+        var bike = new Vector3(50f, 2f, 50f); // 34 m from the return leg, 50 m from the out leg
 
         road.GetPositionAndDirectionFromBike(bike, out var position, out var direction);
 
-        Assert.Equal(bike, position);
-        Assert.Equal(Vector3.Zero, direction);
+        Near(new Vector3(16f, 1.5f, 45f), position);
+        Near(new Vector3(0, 0, -1f), direction, 1e-5f);
     }
 }

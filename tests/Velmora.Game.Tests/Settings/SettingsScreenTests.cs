@@ -161,27 +161,42 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
-    public void Arrows_and_enter_drive_every_row_and_escape_saves_and_closes()
+    public void Arrows_switch_tabs_and_drive_every_row_and_escape_saves_and_closes()
     {
         using var w = new ScreenWorld();
         var screen = Open(w);
+        Assert.Equal(UI_Setting.TAB_DISPLAY, screen.tab);
         Assert.Equal(0, screen.cursor.index);
-        Assert.True(screen.rowHighlights[0]!.activeSelf);
+        Assert.True(screen.rowHighlights[UI_Setting.ROW_TABS]!.activeSelf);
 
-        w.Press(KeyCode.LeftArrow);                 // music 1 → 0.95
-        Assert.Equal(0.95f, w.Settings.BGM, 3);
-        Assert.Equal("95%", screen.textMusicVolume!.text);
-        w.Press(KeyCode.DownArrow);
-        w.Press(KeyCode.LeftArrow);                 // effects 1 → 0.95
-        Assert.Equal(0.95f, w.Settings.effect, 3);
         w.Press(KeyCode.DownArrow);
         w.Press(KeyCode.LeftArrow);                 // High → Medium
         Assert.Equal(GameSetting.GraphicsLevel.Medium, w.Settings.graphics);
+
+        w.Press(KeyCode.UpArrow);
+        w.Press(KeyCode.RightArrow);                // the controls tab
+        Assert.Equal(UI_Setting.TAB_CONTROLLER, screen.tab);
+        Assert.True(screen.UI_insides[UI_Setting.TAB_CONTROLLER]!.activeSelf);
+        Assert.False(screen.UI_insides[UI_Setting.TAB_DISPLAY]!.activeSelf);
         w.Press(KeyCode.DownArrow);
-        w.Press(KeyCode.RightArrow);                // Button → Accelerometer1
+        w.Press(KeyCode.RightArrow);                // Button → Accelerometer1: the tilt row replaces the button rows
         Assert.Equal(GameSetting.ControllerType.Accelerometer1, w.Settings.controller);
-        Assert.True(screen.rowHighlights[3]!.activeSelf);
-        Assert.False(screen.rowHighlights[0]!.activeSelf);
+        Assert.True(screen.rowHighlights[UI_Setting.ROW_SCHEME]!.activeSelf);
+        w.Press(KeyCode.DownArrow);
+        Assert.True(screen.rowHighlights[UI_Setting.ROW_SENSITIVITY + 4]!.activeSelf);
+        w.Press(KeyCode.RightArrow);                // tilt sensitivity up a step
+        float tilt = UI_Setting.SensitivityOf(UI_Setting.SliderOf(2f) + UI_Setting.SLIDER_KEY_STEP);
+        Assert.Equal(tilt, w.Settings.accelerometerSensitivity, 3);
+        w.Press(KeyCode.DownArrow);
+        w.Press(KeyCode.RightArrow);                // steering reversed
+        Assert.True(w.Settings.controllerReverse);
+
+        screen.cursor.MoveTo(0);
+        w.Press(KeyCode.RightArrow);                // the audio tab
+        w.Press(KeyCode.DownArrow);
+        w.Press(KeyCode.LeftArrow);                 // music 1 → 0.95
+        Assert.Equal(0.95f, w.Settings.BGM, 3);
+        Assert.Equal("95%", screen.textMusicVolume!.text);
 
         w.Press(KeyCode.Escape);
         Assert.True(screen.isClose);
@@ -189,6 +204,43 @@ public sealed class SettingsScreenTests
         Assert.Equal(GameSetting.GraphicsLevel.Medium, read.graphics);
         Assert.Equal(GameSetting.ControllerType.Accelerometer1, read.controller);
         Assert.Equal(0.95f, read.BGM, 3);
+        Assert.True(read.controllerReverse);
+        Assert.Equal(tilt, read.accelerometerSensitivity, 3);
+    }
+
+    [Theory]
+    // scheme, rows shown, reverse row height, touch pictures, tilt picture
+    [InlineData(GameSetting.ControllerType.Button, new[] { 0, 1 }, UI_Setting.REVERSE_ROW_Y_TWO, false, false)]
+    [InlineData(GameSetting.ControllerType.Touch1, new[] { 2, 3 }, UI_Setting.REVERSE_ROW_Y_TWO, true, false)]
+    [InlineData(GameSetting.ControllerType.Accelerometer2, new[] { 4 }, UI_Setting.REVERSE_ROW_Y_ONE, false, true)]
+    public void The_controls_tab_shows_the_sensitivities_of_the_scheme_and_its_picture(GameSetting.ControllerType scheme, int[] rows, float reverseY, bool touch, bool tilt)
+    {
+        using var w = new ScreenWorld();
+        w.Settings.controller = scheme;
+        w.Settings.touchAcceleratorSensitivity = UI_Setting.CONTROLLER_MAX_SENSITIVITY;
+        var screen = Open(w);
+        screen.UI_OnControllerClick();
+        for (int i = 0; i < 5; i++) Assert.Equal(rows.Contains(i), screen.sensitivityRows[i]!.activeSelf);
+        Assert.Equal(reverseY, screen.reverseRow!.transform.localPosition.Y, 3);
+        Assert.Equal(touch, screen.controllerPictures[0]!.gameObject.activeSelf);
+        Assert.Equal(tilt, screen.tiltPicture!.gameObject.activeSelf);
+        // The keyboard reaches exactly the rows shown: tabs, scheme, the sensitivities, reverse, back.
+        Assert.Equal(4 + rows.Length, screen.cursor.count);
+
+        // The strongest throttle draws the shortest arrow; the weakest the full one.
+        Assert.Equal((int)(0.48f * UI_Setting.TOUCH_ACCELERATOR_ARROW), screen.touchAcceleratorArrow!.width);
+        screen.sensitivitySliders[3]!.value = 0f;
+        Assert.Equal((int)UI_Setting.TOUCH_ACCELERATOR_ARROW, screen.touchAcceleratorArrow.width);
+        Assert.Equal(1f, w.Settings.touchAcceleratorSensitivity);
+        Assert.Equal("1", screen.sensitivityLabels[3]!.text);
+
+        // Reversed steering turns the pictures round and leans the tilt picture the other way.
+        screen.UI_OnControllerReverseClick(1);
+        Assert.Equal(180f, screen.controllerPictures[0]!.localEulerAngles.Y, 2);
+        Assert.Equal(15f, screen.tiltPicture.localEulerAngles.Z, 2);
+        screen.UI_OnControllerReverseClick(0);
+        Assert.Equal(0f, screen.controllerPictures[0]!.localEulerAngles.Y, 2);
+        Assert.Equal(345f, screen.tiltPicture.localEulerAngles.Z, 2);
     }
 
     [Fact]
@@ -207,6 +259,7 @@ public sealed class SettingsScreenTests
     public void Ten_quick_taps_open_the_code_panel_and_a_two_second_pause_starts_the_count_again()
     {
         using var w = new ScreenWorld();
+        CreativeBuild.requested = true;
         var screen = Open(w);
         for (int i = 0; i < 9; i++)
         {
@@ -250,7 +303,9 @@ public sealed class SettingsScreenTests
         var screen = Open(w);
         Assert.Equal("France", screen.UI_flag!.country);
 
-        for (int i = 0; i < 4; i++) w.Press(KeyCode.DownArrow);
+        for (int i = 0; i < 3; i++) w.Press(KeyCode.RightArrow);   // the user tab
+        Assert.Equal(UI_Setting.TAB_USER, screen.tab);
+        w.Press(KeyCode.DownArrow);
         w.Press(KeyCode.Return);
         var countries = Assert.IsType<UI_SelectCountry>(UI.focus);
         var slot = countries.GetComponentsInChildren<UI_SelectCountry_FlagUILinker>().First(s => s.country == "Germany");
@@ -277,7 +332,8 @@ public sealed class SettingsScreenTests
         Assert.Equal("English", screen.languageLabel!.text);
         Assert.Equal("MPH", screen.speedUnitLabel!.text);   // the test table reads English in miles
 
-        screen.cursor.MoveTo(5);
+        screen.UI_OnUserClick();
+        screen.cursor.MoveTo(2);
         w.Press(KeyCode.RightArrow);
         Assert.Equal("Korean", w.Settings.language);
         Assert.Equal(GameSetting.SpeedUnit.KPH, w.Settings.speedUnit);
@@ -298,13 +354,19 @@ public sealed class SettingsScreenTests
     {
         using var w = new ScreenWorld();
         var screen = Open(w);
+        PopupDriver.Click(w.Host, screen.tabButtons[UI_Setting.TAB_AUDIO]!);
+        Assert.Equal(UI_Setting.TAB_AUDIO, screen.tab);
         PopupDriver.Click(w.Host, screen.sliderMusic!.gameObject);
         Assert.Equal(0.5f, w.Settings.BGM, 2);
         Assert.Equal("50%", screen.textMusicVolume!.text);
+        PopupDriver.Click(w.Host, screen.tabButtons[UI_Setting.TAB_DISPLAY]!);
         PopupDriver.Click(w.Host, screen.imgGraphicMedium!.transform.parent!.gameObject);
         Assert.Equal(GameSetting.GraphicsLevel.Medium, w.Settings.graphics);
+        PopupDriver.Click(w.Host, screen.tabButtons[UI_Setting.TAB_CONTROLLER]!);
         PopupDriver.Click(w.Host, screen.imgController3!.gameObject);
         Assert.Equal(GameSetting.ControllerType.Accelerometer2, w.Settings.controller);
+        PopupDriver.Click(w.Host, screen.controllerReverseButtons[1]!);
+        Assert.True(w.Settings.controllerReverse);
         PopupDriver.Click(w.Host, screen.backButton!);
         Assert.True(screen.isClose);
         Assert.Equal(GameSetting.GraphicsLevel.Medium, w.World.Restart().graphics);

@@ -291,6 +291,12 @@ public sealed class ShippedTableTests
             Assert.True(texts.Length == languages.Length, $"'{key}' has {texts.Length} texts");
             Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t), $"'{key}' has an empty text"));
             if (key == "KEY") continue;
+            // Texts that ask for a touch read as the desktop's click or key, in English too.
+            if (key is UI_Initialize.HINT or "Brake before the corner. Tap to go on.")
+            {
+                Assert.Contains("CLICK", texts[0].ToUpperInvariant());
+                continue;
+            }
             // An English key is its own English text; a label the game writes in Chinese is its own Chinese text.
             bool chinese = key.Any(c => c >= '\u4e00' && c <= '\u9fff');
             Assert.Equal(key, chinese ? texts[Array.IndexOf(languages, "ChineseSimplified")] : texts[0]);

@@ -307,15 +307,27 @@ public sealed partial class RoadData : Component
 
     /// <summary>
     /// Where to put a crashed bike back: above the nearest centre-lane point within reach that lies
-    /// ahead of the bike along the road, facing along the road. With none, the bike's own position
-    /// and a zero direction.
+    /// ahead of the bike along the road, facing along the road. A bike thrown further off than that
+    /// goes back to the nearest such point at any distance, so it never restarts on the grass facing
+    /// a wall. With no road at all, the bike's own position and a zero direction.
     /// </summary>
     public void GetPositionAndDirectionFromBike(Vector3 bikePosition, out Vector3 position, out Vector3 direction)
     {
         position = bikePosition;
         direction = Vector3.Zero;
-        // The nearest, not the first found: where the circuit runs back past itself, an earlier
-        // section of another stretch can be within reach too.
+        int best = NearestPointAhead(bikePosition, RESPAWN_REACH);
+        if (best < 0) best = NearestPointAhead(bikePosition, float.PositiveInfinity);
+        if (best < 0) return;
+        var ds = datas;
+        var p = ds[best].drivings[CENTER_LANE].point;
+        position = p + Vector3Util.up * RESPAWN_HEIGHT;
+        direction = UnitOrZero(ds[best + 1].drivings[CENTER_LANE].point - p);
+    }
+
+    // The nearest, not the first found: where the circuit runs back past itself, an earlier
+    // section of another stretch can be within reach too.
+    int NearestPointAhead(Vector3 bikePosition, float reach)
+    {
         int best = -1;
         float bestDistance = float.PositiveInfinity;
         var ds = datas;
@@ -324,7 +336,7 @@ public sealed partial class RoadData : Component
             var c = ds[i].drivings[CENTER_LANE].point;
             var c2 = ds[i + 1].drivings[CENTER_LANE].point;
             float d = Vector3.Distance(c, bikePosition);
-            if (d > RESPAWN_REACH) continue;
+            if (!(d <= reach)) continue;
             if (!(Vector3.Dot(c - bikePosition, c - c2) < 0f)) continue;
             if (d < bestDistance)
             {
@@ -332,10 +344,7 @@ public sealed partial class RoadData : Component
                 best = i;
             }
         }
-        if (best < 0) return;
-        var p = ds[best].drivings[CENTER_LANE].point;
-        position = p + Vector3Util.up * RESPAWN_HEIGHT;
-        direction = UnitOrZero(ds[best + 1].drivings[CENTER_LANE].point - p);
+        return best;
     }
 
     // ---- lengths ----

@@ -125,6 +125,9 @@ public sealed partial class RiderController : Behaviour
 
     public AnimationCurve flickeringCurve = new();
     [NonSerialized] public Material? suitMaterial, helmetMaterial;
+    // The suit's and helmet's own shaders: a blended shader draws without depth, so a rider left on
+    // it at full alpha still looks see-through. It is worn only while the rider flickers.
+    [NonSerialized] Shader? _suitShader, _helmetShader;
 
     public override void Awake() => LoadMotions();
 
@@ -443,17 +446,19 @@ public sealed partial class RiderController : Behaviour
     public void InitPlayerView()
     {
         var m = model != null ? model : modelOriginal;
-        suitMaterial = PlayerMaterial(m != null ? m.suit : null);
-        helmetMaterial = PlayerMaterial(m != null ? m.helmet : null);
+        suitMaterial = PlayerMaterial(m != null ? m.suit : null, out _suitShader);
+        helmetMaterial = PlayerMaterial(m != null ? m.helmet : null, out _helmetShader);
         TurnOffFlickering();
     }
 
-    Material? PlayerMaterial(GameObject? part)
+    Material? PlayerMaterial(GameObject? part, out Shader? own)
     {
+        own = null;
         if (part == null) return null;
         var renderer = part.GetComponent<Renderer>();
         if (renderer == null) return null;
         var material = renderer.material;
+        own = material.shader;
         var shader = data != null ? data.playerShader : null;
         if (shader != null) material.shader = shader;
         else Debug.LogWarning($"[RiderController] {name} has no player shader: the suit keeps its own");
@@ -461,17 +466,24 @@ public sealed partial class RiderController : Behaviour
         return material;
     }
 
-    public void UpdateFlickering(float t)
+    public void UpdateFlickering(float t) => SetAlpha(flickeringCurve.Evaluate(t));
+
+    public void TurnOffFlickering() => SetAlpha(1f);
+
+    void SetAlpha(float alpha)
     {
-        float alpha = flickeringCurve.Evaluate(t);
-        if (suitMaterial != null) suitMaterial.SetFloat(ALPHA, alpha);
-        if (helmetMaterial != null) helmetMaterial.SetFloat(ALPHA, alpha);
+        SetAlpha(suitMaterial, _suitShader, alpha);
+        SetAlpha(helmetMaterial, _helmetShader, alpha);
     }
 
-    public void TurnOffFlickering()
+    void SetAlpha(Material? material, Shader? own, float alpha)
     {
-        if (suitMaterial != null) suitMaterial.SetFloat(ALPHA, 1f);
-        if (helmetMaterial != null) helmetMaterial.SetFloat(ALPHA, 1f);
+        if (material == null) return;
+        material.SetFloat(ALPHA, alpha);
+        var see = data != null ? data.playerShader : null;
+        if (see == null || own == null) return;
+        var wanted = alpha < 1f ? see : own;
+        if (!ReferenceEquals(material.shader, wanted)) material.shader = wanted;
     }
 
     /// <summary>Fades the suit and helmet back in from wherever the flicker left them.</summary>
@@ -485,8 +497,7 @@ public sealed partial class RiderController : Behaviour
         {
             alpha += Mathf.Clamp(Time.deltaTime, 0f, 1f);
             yield return Yielder.WaitFrameEnd;
-            if (suitMaterial != null) suitMaterial.SetFloat(ALPHA, alpha);
-            if (helmetMaterial != null) helmetMaterial.SetFloat(ALPHA, alpha);
+            SetAlpha(Mathf.Min(alpha, 1f));
         }
     }
 }

@@ -44,6 +44,7 @@ public static class HubWidgets
         t.color = color;
         t.alignment = alignment;
         t.raycastTarget = false;
+        UILocalize.Follow(t);
         return t;
     }
 
@@ -56,5 +57,38 @@ public static class HubWidgets
         button.targetGraphic = image;
         Label(go, "Label", text, fontSize, Color.white, Vector2.Zero, size);
         return button;
+    }
+
+    /// <summary>
+    /// A clipped list that scrolls one way: its entries (children of the returned list's content)
+    /// line up in a row or a column with the given spacing and padding, and the content grows with them.
+    /// </summary>
+    public static ScrollRect ScrollList(GameObject parent, string name, Vector2 position, Vector2 size, bool horizontal, float spacing, int padding)
+    {
+        var viewport = Box(parent, name, position, size);
+        viewport.AddComponent<RectMask2D>();
+        // Takes the wheel and drags over the gaps between entries.
+        Img(viewport, new Color(0f, 0f, 0f, 0.001f));
+        var content = UIScreenBuilder.Child(viewport.transform, "Content").GetRectTransform();
+        content.anchorMin = horizontal ? new Vector2(0f, 0f) : new Vector2(0f, 1f);
+        content.anchorMax = horizontal ? new Vector2(0f, 1f) : new Vector2(1f, 1f);
+        content.pivot = horizontal ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        HorizontalOrVerticalLayoutGroup line = horizontal ? content.gameObject.AddComponent<HorizontalLayoutGroup>() : content.gameObject.AddComponent<VerticalLayoutGroup>();
+        line.spacing = spacing;
+        line.padding = new RectOffset(padding, padding, padding, padding);
+        line.childAlignment = horizontal ? TextAnchor.MiddleLeft : TextAnchor.UpperCenter;
+        line.childControlWidth = line.childControlHeight = false;
+        line.childForceExpandWidth = line.childForceExpandHeight = false;
+        var fit = content.gameObject.AddComponent<ContentSizeFitter>();
+        if (horizontal) fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        else fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.viewport = viewport.GetRectTransform();
+        scroll.content = content;
+        scroll.horizontal = horizontal;
+        scroll.vertical = !horizontal;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return scroll;
     }
 }

@@ -16,6 +16,16 @@ public static class LobbyScene
         // Opened on its own (development, tests) the lobby makes the manager the start screen would have kept.
         if (ZuroManager.Instance == null) ZuroManager.BuildInScene();
 
+        var (stand, controller) = BuildShowroom();
+        var lobby = PlaceScreen<UI_Lobby>();
+        if (lobby != null) lobby.motorbikeStand = stand.transform;
+
+        LobbyHub.Build(controller, stand.transform);
+    }
+
+    /// <summary>The showroom both the lobby and the garage stand in: the floor, the turntable, the bike stand, the sun and the orbiting camera.</summary>
+    public static (GameObject stand, LobbyCameraController cameras) BuildShowroom()
+    {
         var lit = new Material(Shader.Lit) { color = UIColors.FromBytes(52, 58, 74), name = "Lobby Floor" };
         var floor = new GameObject("Floor");
         floor.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(40f, 40f);
@@ -54,13 +64,10 @@ public static class LobbyScene
         controller.cameraEffect = effect;
         controller.mainCamera = cam;
 
-        var lobby = PlaceScreen<UI_Lobby>();
-        if (lobby != null) lobby.motorbikeStand = stand.transform;
-
-        LobbyHub.Build(controller, stand.transform);
+        return (stand, controller);
     }
 
-    static T? PlaceScreen<T>() where T : UI
+    public static T? PlaceScreen<T>() where T : UI
     {
         var go = ObjectHelper.CloneResource(UI.ASSET_PATH + typeof(T).Name, false);
         if (go == null)

@@ -68,6 +68,7 @@ public sealed partial class UI_Lobby
         screen.freeCashButton = free;
         screen.backHint = back;
         screen.controls = panel.gameObject;
+        screen.UI_totalInformation = UI_Lobby_TotalInformation.Build(panel);
         return UIScreenBuilder.Finish(screen);
     }
 

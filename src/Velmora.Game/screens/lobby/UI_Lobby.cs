@@ -56,6 +56,9 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
     public GameObject? buttonFreeCashAds;
     public string audioID = AudioCatalog.FIRST_MUSIC;
     public Transform? motorbikeStand;
+
+    /// <summary>The information panel: purchase shortcuts and the creative build's stat editor.</summary>
+    public UI_Lobby_TotalInformation? UI_totalInformation;
     public UIButton? raceButton, garageButton, shopButton, settingsButton, eventButton, freeCashButton;
     public UILabel? backHint;
 
@@ -193,6 +196,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         if (button != null) button.onClick.AddListener(action);
     }
 
+    static readonly RunLocal<bool> s_defaultCashLogged = new();
+
     public override void Start()
     {
         base.Start();
@@ -200,7 +205,12 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         if (zuro != null && zuro.fade != null) zuro.fade.FadeIn();
         var data = GameData.instance;
         var monitor = LobbyMonitor.instance!;
-        if (data.session <= 1) AnalyticsLogger.LogCash(Feature_CASH.TYPE._in, data.coin.default_, "DEFAULT");
+        // The starting coins are granted once: later visits to the lobby in the first run add nothing.
+        if (data.session <= 1 && !s_defaultCashLogged.Value)
+        {
+            s_defaultCashLogged.Value = true;
+            AnalyticsLogger.LogCash(Feature_CASH.TYPE._in, data.coin.default_, "DEFAULT");
+        }
         if (monitor.shopRace)
         {
             UI_OnRaceClick(false);
@@ -256,7 +266,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         base.Update();
         bool hubOpen = HubPanelOpen;
         if (controls != null && controls.activeSelf == hubOpen) controls.SetActive(!hubOpen);
-        if (Input.GetKeyDown(KeyCode.Space)) LobbyScreens.Open(LobbyScreens.rating, "rating");
+        // A developer's shortcut to the rating prompt.
+        if (Input.GetKeyDown(KeyCode.Space) && CreativeBuild.isOn) LobbyScreens.Open(LobbyScreens.rating, "rating");
         if (backHint != null && _backUntil >= 0f && Time.unscaledTime > _backUntil)
         {
             _backUntil = -1f;

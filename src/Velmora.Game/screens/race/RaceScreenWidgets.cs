@@ -28,6 +28,7 @@ internal static class RaceScreenWidgets
         rt.anchorMin = rt.anchorMax = anchor;
         rt.sizeDelta = box;
         rt.anchoredPosition = position;
+        UILocalize.Follow(t);
         return t;
     }
 

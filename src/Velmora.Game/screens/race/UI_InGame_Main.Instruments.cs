@@ -128,7 +128,9 @@ public sealed partial class UI_InGame_Main
         Reserve(UI_Default_lap, 12, "");
         Reserve(UI_Default_lapTimeLabel, 16, LapTime.EMPTY_TEXT);
         Reserve(knockRacerInfo, 96, "");
-        if (UI_Default_gearPosition != null) { UI_Default_gearPosition.text = "00000000"; UI_Default_gearPosition.SetText("1"); }
+        // A variable drive has no gears to show: its gear label stays empty rather than a stuck "1".
+        bool variable = playerMotorbike != null && playerMotorbike.CVT;
+        if (UI_Default_gearPosition != null) { UI_Default_gearPosition.text = "00000000"; UI_Default_gearPosition.SetText(variable ? "" : "1"); }
         foreach (var marker in backsideMarkers) marker.Reserve();
         lastLapShown = 1;
         WriteLap(1);
@@ -200,8 +202,7 @@ public sealed partial class UI_InGame_Main
             if (goTutBrake != null && goTutBrake.activeSelf) OnClickGoTutBrake();
             else if (goTutAcclerate != null && goTutAcclerate.activeSelf) OnClickGoTutAccelerate();
         }
-        var zuro = ZuroManager.Instance;
-        if (zuro == null || !zuro.BUILD_CREATIVE_VERSION) return;
+        if (!CreativeBuild.isOn) return;
         if (Input.GetKeyDown(KeyCode.U))
         {
             if (canvasUI != null) canvasUI.SetActive(!canvasUI.activeSelf);
@@ -367,8 +368,7 @@ public sealed partial class UI_InGame_Main
         if (average > 90f && a > 90f)
         {
             if (wrongWayShown) return;
-            if (activeGuideWarning != null) activeGuideWarning.SetActive(false);
-            activeGuideWarning = null;
+            HideTurnHint();
             if (UI_Default_wrongWay != null) UI_Default_wrongWay.SetActive(true);
             wrongWayShown = true;
         }
@@ -377,6 +377,8 @@ public sealed partial class UI_InGame_Main
             if (UI_Default_wrongWay != null) UI_Default_wrongWay.SetActive(false);
             wrongWayShown = false;
             driveAngleAverage.Reset();
+            // Back the right way: the road under the bike says again which hint it needs.
+            lastGuide = (DrivingGuide)(-1);
         }
     }
 
@@ -396,12 +398,7 @@ public sealed partial class UI_InGame_Main
         if (g == lastGuide) return;
         lastGuide = g;
         if (wrongWayShown) return;
-        if (activeGuideWarning != null)
-        {
-            activeGuideWarning.SetActive(false);
-            if (goSlowdownWarning != null) goSlowdownWarning.SetActive(false);
-            activeGuideWarning = null;
-        }
+        HideTurnHint();
         var shown = g switch
         {
             DrivingGuide.LeftLong => UI_Default_turnLeftLong,
@@ -414,6 +411,14 @@ public sealed partial class UI_InGame_Main
         shown.SetActive(true);
         if (g is DrivingGuide.LeftShort or DrivingGuide.RightShort && goSlowdownWarning != null) goSlowdownWarning.SetActive(true);
         activeGuideWarning = shown;
+    }
+
+    // The turn warning goes with its "SLOW DOWN" line.
+    void HideTurnHint()
+    {
+        if (activeGuideWarning != null) activeGuideWarning.SetActive(false);
+        if (goSlowdownWarning != null) goSlowdownWarning.SetActive(false);
+        activeGuideWarning = null;
     }
 
     void UpdateSpeedPointer(MotorbikeController bike)

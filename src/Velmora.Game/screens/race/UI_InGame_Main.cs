@@ -407,7 +407,12 @@ public sealed partial class UI_InGame_Main : UI_BasicMonitor
     public void OnInput(InputCode kind, float value)
     {
         if (kind == InputCode.Handle) ShowHandle(value);
-        else if (kind == InputCode.AcceleratorBrake) ShowAcceleratorBrake(value);
+        else if (kind == InputCode.AcceleratorBrake)
+        {
+            ShowAcceleratorBrake(value);
+            // The throttle is what the prompt asks for: giving it, by key, pad or button, answers it.
+            if (value > 0f && raceStarted && goTutAcclerate != null && goTutAcclerate.activeSelf) OnClickGoTutAccelerate();
+        }
     }
 
     void ShowHandle(float value)

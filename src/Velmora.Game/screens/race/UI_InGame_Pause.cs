@@ -69,11 +69,13 @@ public sealed class UI_InGame_Pause : UI_BasicMonitor
         }
     }
 
-    /// <summary>The back key: the HUD is told "Close", which it ignores, so the menu stays.</summary>
+    /// <summary>The back key continues the race, as the pause keys do (not in the frame the menu opened).</summary>
     public override void OnBack()
     {
         base.OnBack();
-        if (!isClose) choiceHandler?.Invoke(this, "Close");
+        if (isClose || Time.frameCount == _shownFrame) return;
+        if (buttonContinue != null) UI_OnButtonClick(buttonContinue);
+        else choiceHandler?.Invoke(this, "2");
     }
 
     /// <summary>Restarts the race at once (bindable; the menu's buttons go through <see cref="UI_OnButtonClick"/>).</summary>

@@ -27,12 +27,13 @@ public sealed class ControllerButton : Behaviour
 }
 
 /// <summary>
-/// The settings screen: music and effect volumes (heard at once), the graphics level and the
-/// control scheme (kept in the settings at once), the country flag and three links. Going back
-/// writes every setting and applies the graphics level. Ten quick taps on the version line open
-/// the developer code panel.
+/// The settings screen, in five tabs: display (graphics level, speed unit), controls (scheme,
+/// its sensitivities, steering side), audio (volumes, heard at once), user (country, language)
+/// and credits (three links). Choices are kept in the settings at once; going back writes every
+/// setting and applies the graphics level. Ten quick taps on the version line open the developer
+/// code panel.
 /// </summary>
-public sealed class UI_Setting : UI_BasicMonitor
+public sealed partial class UI_Setting : UI_BasicMonitor
 {
     public const string ASSET = ASSET_PATH + nameof(UI_Setting);
     public const int CONTROLLER_MAX_SENSITIVITY = 20;
@@ -68,22 +69,22 @@ public sealed class UI_Setting : UI_BasicMonitor
         public static Action<string> openUrl = static url => Application.OpenURL(url);
         public static Func<DateTime> now = static () => DateTime.Now;
 
-        /// <summary>Makes the developer code panel; none until that panel exists.</summary>
-        public static Action? openCodePanel;
+        /// <summary>Makes the developer code panel.</summary>
+        public static Action? openCodePanel = CheatManager.Open;
 
         public static void Reset()
         {
             click = AnalyticsLogger.LogButtonClick;
             openUrl = static url => Application.OpenURL(url);
             now = static () => DateTime.Now;
-            openCodePanel = null;
+            openCodePanel = CheatManager.Open;
         }
     }
 
     /// <summary>Opens the settings screen on the stack.</summary>
     public static UI_Setting? Show() => Show<UI_Setting>();
 
-    /// <summary>The keyboard rows: music, effects, graphics, controls, country, language, the three links, back.</summary>
+    /// <summary>The keyboard rows: the tabs, the shown tab's rows, back.</summary>
     public KeyCursor cursor => _cursor ??= BuildCursor();
 
     /// <summary>The graphics button shown as chosen (0 Low, 1 Medium, 2 High), -1 before any.</summary>
@@ -114,6 +115,22 @@ public sealed class UI_Setting : UI_BasicMonitor
         SettingsWidgets.OnClick(socialButton, UI_OnFacebookClick);
         SettingsWidgets.OnClick(backButton, OnBack);
         SettingsWidgets.OnClick(cheatArea, OnClickCheat);
+        Action[] tabs = { UI_OnDisplayClick, UI_OnControllerClick, UI_OnAudioClick, UI_OnUserClick, UI_OnCreditsClick };
+        for (int i = 0; i < tabButtons.Length && i < tabs.Length; i++) SettingsWidgets.OnClick(tabButtons[i], tabs[i]);
+        for (int i = 0; i < controllerReverseButtons.Length; i++)
+        {
+            int choice = i;
+            SettingsWidgets.OnClick(controllerReverseButtons[i], () => UI_OnControllerReverseClick(choice));
+        }
+        Action[] sensitivities =
+        {
+            UI_OnButtonHandleSensitivityValueChange, UI_OnButtonAcceleratorSensitivityValueChange,
+            UI_OnTouchHandleSensitivityValueChange, UI_OnTouchAcceleratorSensitivityValueChange, UI_OnAccelerometerSensitivityValueChange,
+        };
+        for (int i = 0; i < sensitivitySliders.Length && i < sensitivities.Length; i++)
+            if (sensitivitySliders[i] != null) sensitivitySliders[i]!.onChange.AddListener(sensitivities[i]);
+        if (UI_BGM != null) UI_BGM.onChange.AddListener(UI_OnBGMVolumeValueChange);
+        if (UI_effect != null) UI_effect.onChange.AddListener(UI_OnEffectVolumeValueChange);
         // Filled right after the show, so the caller sees the stored settings at once.
         LoadSetting();
         _ = cursor;
@@ -124,23 +141,6 @@ public sealed class UI_Setting : UI_BasicMonitor
         if (image == null) return null;
         var p = image.transform.parent;
         return p != null && p.gameObject.GetComponent<UIHitBox>() != null ? p.gameObject : image.gameObject;
-    }
-
-    KeyCursor BuildCursor()
-    {
-        var c = new KeyCursor();
-        GameObject? H(int i) => i < rowHighlights.Length ? rowHighlights[i] : null;
-        c.Add(H(0), left: () => StepSlider(sliderMusic, -1), right: () => StepSlider(sliderMusic, 1));
-        c.Add(H(1), left: () => StepSlider(sliderSFX, -1), right: () => StepSlider(sliderSFX, 1));
-        c.Add(H(2), left: () => OnClickGraphic(Math.Max(0, _graphicIndex - 1)), right: () => OnClickGraphic(Math.Min(2, _graphicIndex + 1)));
-        c.Add(H(3), left: () => OnClickController(Math.Max(0, _controllerIndex - 1)), right: () => OnClickController(Math.Min(2, _controllerIndex + 1)));
-        c.Add(H(4), submit: UI_OnFlagClick);
-        c.Add(H(5), left: () => StepLanguage(-1), right: () => StepLanguage(1));
-        c.Add(H(6), submit: UI_OnPrivacyPolicyClick);
-        c.Add(H(7), submit: UI_OnHelpMailClick);
-        c.Add(H(8), submit: UI_OnFacebookClick);
-        c.Add(H(9), submit: OnBack);
-        return c;
     }
 
     static void StepSlider(UISlider? s, int dir)
@@ -185,6 +185,7 @@ public sealed class UI_Setting : UI_BasicMonitor
         }
         if (UI_flag != null) UI_flag.Set(s.country);
         ShowLanguage();
+        LoadTabs();
     }
 
     /// <summary>Makes the language of that name current (with its speed unit and texts).</summary>
@@ -223,6 +224,7 @@ public sealed class UI_Setting : UI_BasicMonitor
             languageLabel.text = d is { showText.Length: > 0 } ? d.showText : s.language;
         }
         if (speedUnitLabel != null) speedUnitLabel.text = s.speedUnit != GameSetting.SpeedUnit.KPH ? "MPH" : "KPH";
+        ShowSpeedUnit();
     }
 
     /// <summary>"75%" for 0.755: the value in hundredths, cut to a whole number.</summary>
@@ -268,6 +270,7 @@ public sealed class UI_Setting : UI_BasicMonitor
             1 => GameSetting.ControllerType.Accelerometer1,
             _ => GameSetting.ControllerType.Button,
         };
+        UI_OnControllerTypeClick();
         Hooks.click("setting", "controller_" + i.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -299,11 +302,12 @@ public sealed class UI_Setting : UI_BasicMonitor
     }
 
     /// <summary>
-    /// The hidden opener: ten taps in a row, none more than a second after the one before, open
-    /// the developer code panel; a longer pause starts the count again.
+    /// The hidden opener of the developer build: ten taps in a row, none more than a second after
+    /// the one before, open the developer code panel; a longer pause starts the count again.
     /// </summary>
     public void OnClickCheat()
     {
+        if (!CreativeBuild.isOn) return;
         var now = Hooks.now();
         // Kept as text with whole seconds, as the gap is measured in whole seconds.
         var whole = new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second, now.Kind);
@@ -357,102 +361,4 @@ public sealed class UI_Setting : UI_BasicMonitor
 
     /// <summary>The sensitivity a slider at s (0 … 1) stands for: 1 … <see cref="CONTROLLER_MAX_SENSITIVITY"/>.</summary>
     public static float SensitivityOf(float s) => s * (CONTROLLER_MAX_SENSITIVITY - 1) + 1f;
-
-    // ---- the template ----
-
-    public static GameObject BuildTemplate()
-    {
-        var atlas = GameAtlas.Atlas;
-        var screen = UIScreenBuilder.NewScreen<UI_Setting>();
-        var panel = SettingsWidgets.Frame(screen, "SETTINGS", new Vector2(1500, 980));
-        var highlights = new GameObject?[10];
-        float left = -560f;
-
-        UILabel RowLabel(string name, string text, float y)
-        {
-            var l = UIScreenBuilder.Label(panel, name, text, 38, SettingsWidgets.Pale, new Vector2(left, y), depth: 6, FontStyle.Bold);
-            l.pivot = UIWidget.Pivot.Left;
-            return l;
-        }
-
-        // Volumes.
-        RowLabel("Music Caption", "MUSIC", 320);
-        screen.sliderMusic = SettingsWidgets.Slider(panel, "Music Slider", new Vector2(40, 320), 620);
-        screen.textMusicVolume = UIScreenBuilder.Label(panel, "Music Volume", "100%", 38, Color.white, new Vector2(470, 320), depth: 6, FontStyle.Bold);
-        highlights[0] = SettingsWidgets.Highlight(panel, "Row 0", new Vector2(0, 320), new Vector2(1380, 90));
-        RowLabel("Effect Caption", "EFFECTS", 220);
-        screen.sliderSFX = SettingsWidgets.Slider(panel, "Effect Slider", new Vector2(40, 220), 620);
-        screen.textSoundVolume = UIScreenBuilder.Label(panel, "Effect Volume", "100%", 38, Color.white, new Vector2(470, 220), depth: 6, FontStyle.Bold);
-        highlights[1] = SettingsWidgets.Highlight(panel, "Row 1", new Vector2(0, 220), new Vector2(1380, 90));
-
-        // Graphics.
-        RowLabel("Graphics Caption", "GRAPHICS", 120);
-        string[] levels = { "LOW", "MEDIUM", "HIGH" };
-        var images = new UISprite[3];
-        var labels = new UILabel[3];
-        for (int i = 0; i < 3; i++)
-            SettingsWidgets.Button(panel, "Graphic " + levels[i], levels[i], new Vector2(-110 + i * 280, 120), new Vector2(260, 80), out images[i], out labels[i]);
-        screen.imgGraphicLow = images[0];
-        screen.imgGraphicMedium = images[1];
-        screen.imgGraphicHigh = images[2];
-        screen.textGraphicLow = labels[0];
-        screen.textGraphicMedium = labels[1];
-        screen.textGraphicHigh = labels[2];
-        highlights[2] = SettingsWidgets.Highlight(panel, "Row 2", new Vector2(0, 120), new Vector2(1380, 100));
-
-        // Control scheme.
-        RowLabel("Controls Caption", "CONTROLS", 10);
-        string[] schemes = { "BUTTONS", "TILT 1", "TILT 2" };
-        var buttons = new ControllerButton[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var go = SettingsWidgets.Button(panel, "Controller " + (i + 1), schemes[i], new Vector2(-110 + i * 280, 10), new Vector2(260, 80), out var bg, out _);
-            bg.color = nonSelectColor;
-            var sel = UIScreenBuilder.Sprite(go.GetComponent<RectTransform>()!, "Selected", atlas, "Frame Outline", new Vector2(260, 80), selectColor, default, 12, UISprite.Type.Sliced);
-            var unsel = UIScreenBuilder.Sprite(go.GetComponent<RectTransform>()!, "Unselected", atlas, "Frame Outline", new Vector2(260, 80), new Color(1f, 1f, 1f, 0.25f), default, 12, UISprite.Type.Sliced);
-            var b = go.AddComponent<ControllerButton>();
-            b.selectGO = sel.gameObject;
-            b.unSelectGO = unsel.gameObject;
-            b.cachedTransform = go.transform;
-            sel.gameObject.SetActive(false);
-            buttons[i] = b;
-        }
-        screen.imgController1 = buttons[0];
-        screen.imgController2 = buttons[1];
-        screen.imgController3 = buttons[2];
-        highlights[3] = SettingsWidgets.Highlight(panel, "Row 3", new Vector2(0, 10), new Vector2(1380, 100));
-
-        // Country.
-        RowLabel("Country Caption", "COUNTRY", -100);
-        var flag = UIScreenBuilder.Sprite(panel, "Flag", atlas, "Circle", new Vector2(70, 70), Color.white, new Vector2(-300, -100), depth: 8);
-        screen.UI_flag = flag.gameObject.AddComponent<FlagPicture>();
-        screen.UI_flag.sprite = flag;
-        screen.flagButton = SettingsWidgets.Button(panel, "Flag Button", "CHANGE", new Vector2(-140, -100), new Vector2(200, 80), out _, out _);
-        highlights[4] = SettingsWidgets.Highlight(panel, "Row 4", new Vector2(-350, -100), new Vector2(680, 100));
-
-        var lang = UIScreenBuilder.Label(panel, "Language Caption", "LANGUAGE", 38, SettingsWidgets.Pale, new Vector2(40, -100), depth: 6, FontStyle.Bold);
-        lang.pivot = UIWidget.Pivot.Left;
-        screen.languagePrev = SettingsWidgets.Button(panel, "Language Prev", "<", new Vector2(330, -100), new Vector2(70, 80), out _, out _);
-        screen.languageLabel = UIScreenBuilder.Label(panel, "Language", "", 32, Color.white, new Vector2(470, -88), depth: 6, FontStyle.Bold);
-        screen.speedUnitLabel = UIScreenBuilder.Label(panel, "Speed Unit", "KPH", 22, SettingsWidgets.Pale, new Vector2(470, -126), depth: 6);
-        screen.languageNext = SettingsWidgets.Button(panel, "Language Next", ">", new Vector2(610, -100), new Vector2(70, 80), out _, out _);
-        highlights[5] = SettingsWidgets.Highlight(panel, "Row 5", new Vector2(350, -100), new Vector2(680, 100));
-
-        // Links.
-        screen.privacyButton = SettingsWidgets.Button(panel, "Privacy Button", "PRIVACY POLICY", new Vector2(-420, -230), new Vector2(400, 80), out _, out _);
-        highlights[6] = SettingsWidgets.Highlight(panel, "Row 6", new Vector2(-420, -230), new Vector2(420, 100));
-        screen.helpButton = SettingsWidgets.Button(panel, "Help Button", "HELP MAIL", new Vector2(0, -230), new Vector2(400, 80), out _, out _);
-        highlights[7] = SettingsWidgets.Highlight(panel, "Row 7", new Vector2(0, -230), new Vector2(420, 100));
-        screen.socialButton = SettingsWidgets.Button(panel, "Social Button", "COMMUNITY", new Vector2(420, -230), new Vector2(400, 80), out _, out _);
-        highlights[8] = SettingsWidgets.Highlight(panel, "Row 8", new Vector2(420, -230), new Vector2(420, 100));
-
-        screen.backButton = SettingsWidgets.Button(panel, "Back Button", "BACK", new Vector2(0, -360), new Vector2(360, 90), out _, out _);
-        highlights[9] = SettingsWidgets.Highlight(panel, "Row 9", new Vector2(0, -360), new Vector2(380, 110));
-
-        var version = UIScreenBuilder.Label(panel, "Version", "VELMORA", 26, new Color(1f, 1f, 1f, 0.4f), new Vector2(620, -450), depth: 6);
-        version.gameObject.AddComponent<UIHitBox>().fitTo = version;
-        screen.cheatArea = version.gameObject;
-        screen.rowHighlights = highlights;
-        return UIScreenBuilder.Finish(screen);
-    }
 }

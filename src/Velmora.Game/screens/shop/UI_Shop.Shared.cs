@@ -104,6 +104,8 @@ public sealed partial class UI_Shop
             _hidePosition = _showPosition + hidePositionOffset;
             show = shown;
             SnapToTarget();
+            // A panel that starts hidden is out of the way, not parked at its hidden spot.
+            if (!shown && transform != null) transform.gameObject.SetActive(false);
         }
 
         public void SnapToTarget()

@@ -38,6 +38,18 @@ public sealed class UILocalize : Behaviour
 
     [NonSerialized] public bool started;
 
+    /// <summary>
+    /// Makes a label built in code follow the language when its text is a key of the table; texts
+    /// the table does not know (numbers, names, texts the screen writes itself) are left alone.
+    /// </summary>
+    public static void Follow(Component? label)
+    {
+        if (label == null) return;
+        string text = label is UILabel l ? l.text : label is Text t ? t.text : "";
+        if (!Localization.Exists(text) || label.GetComponent<UILocalize>() != null) return;
+        label.gameObject.AddComponent<UILocalize>().key = text;
+    }
+
     public override void Start()
     {
         started = true;

@@ -179,7 +179,7 @@ public sealed class UI_Popup : UI_BasicMonitor
             }
             if (text != null)
             {
-                text.text = label;
+                text.text = Localization.Get(label);
                 text.color = labelColors is not null && i < labelColors.Length ? labelColors[i] : DEFAULT_BUTTON_LABLE_BLACK_COLOR;
             }
             activeButtons.Add(slot);

@@ -13,9 +13,6 @@ public static class GaragePanelBuild
 {
     public const float ITEM_WIDTH = 190f, ITEM_HEIGHT = 110f, LIST_HEIGHT = 170f;
 
-    /// <summary>Top of each stat bar: the strongest value the catalog reaches.</summary>
-    public const float MAX_SPEED = 355f, MAX_TORQUE = 102.5f, MAX_CURVE = 120f, MAX_BRAKE = 240f;
-
     static readonly Color ListBack = new(0.03f, 0.04f, 0.1f, 0.8f);
     static readonly Color ItemBack = UIColors.FromBytes(34, 42, 70);
     static readonly Color LockBack = new(0f, 0f, 0f, 0.55f);
@@ -54,7 +51,7 @@ public static class GaragePanelBuild
         locked.SetActive(false);
         panel.levelLockGO = locked;
 
-        BuildList(go, panel);
+        BuildList(hub.gameObject, go, panel);
         return panel;
     }
 
@@ -71,10 +68,10 @@ public static class GaragePanelBuild
         }
         info.stars = stars;
         info.powerText = Label(go, "Power Text", "", 36, Color.white, new Vector2(0, 120), new Vector2(480, 50));
-        info.topSpeed = StatRow(go, "Top Speed", "TOP SPEED", 60, MAX_SPEED);
-        info.accel = StatRow(go, "Accel", "ACCELERATION", 14, MAX_TORQUE);
-        info.handling = StatRow(go, "Handling", "HANDLING", -32, MAX_CURVE);
-        info.brake = StatRow(go, "Brake", "BRAKE", -78, MAX_BRAKE);
+        info.topSpeed = StatRow(go, "Top Speed", "TOP SPEED", 60, UI_Shop.MAX_SPEED);
+        info.accel = StatRow(go, "Accel", "ACCELERATION", 14, UI_Shop.MAX_TORQUE);
+        info.handling = StatRow(go, "Handling", "HANDLING", -32, UI_Shop.MAX_CURVE);
+        info.brake = StatRow(go, "Brake", "BRAKE", -78, UI_Shop.MAX_BRAKE);
         return info;
     }
 
@@ -102,38 +99,38 @@ public static class GaragePanelBuild
         return stats;
     }
 
-    // The list runs along the bottom of the screen; it is part of the panel, so it slides with it.
-    static void BuildList(GameObject go, ui_garage_panel panel)
+    // The list runs along the bottom of the whole screen, whatever its shape: it belongs to the
+    // hub's root and the panel shows it while it is open.
+    static void BuildList(GameObject root, GameObject go, ui_garage_panel panel)
     {
-        var bar = Box(go, "Motorbike List", new Vector2(-660, -405), new Vector2(1880, LIST_HEIGHT));
+        var bar = Rect(root, "Motorbike List", new Vector2(0.5f, 0f), new Vector2(0, LIST_HEIGHT / 2f + 12f), new Vector2(0, LIST_HEIGHT));
+        var rt = bar.GetRectTransform();
+        rt.anchorMin = new Vector2(0f, 0f);
+        rt.anchorMax = new Vector2(1f, 0f);
+        rt.sizeDelta = new Vector2(-24f, LIST_HEIGHT);
         Img(bar, ListBack);
-        panel.preMotorBtn = Button(bar, "Previous Button", "<", new Vector2(-895, 0), new Vector2(70, 130), Accent, 40);
-        panel.nextMotorBtn = Button(bar, "Next Button", ">", new Vector2(895, 0), new Vector2(70, 130), Accent, 40);
+        panel.preMotorBtn = Button(bar, "Previous Button", "<", Vector2.Zero, new Vector2(70, 130), Accent, 40);
+        Pin(panel.preMotorBtn.gameObject, 0f, 50f);
+        panel.nextMotorBtn = Button(bar, "Next Button", ">", Vector2.Zero, new Vector2(70, 130), Accent, 40);
+        Pin(panel.nextMotorBtn.gameObject, 1f, -50f);
 
-        var viewport = Box(bar, "Viewport", Vector2.Zero, new Vector2(1700, LIST_HEIGHT));
-        viewport.AddComponent<RectMask2D>();
-        Img(viewport, new Color(0f, 0f, 0f, 0.001f));
-        var content = UIScreenBuilder.Child(viewport.transform, "Content").GetRectTransform();
-        content.anchorMin = new Vector2(0f, 0f);
-        content.anchorMax = new Vector2(0f, 1f);
-        content.pivot = new Vector2(0f, 0.5f);
-        content.sizeDelta = new Vector2(0f, 0f);
-        var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 30f;
-        row.padding = new RectOffset { left = 30, right = 30, top = 30, bottom = 30 };
-        row.childAlignment = TextAnchor.MiddleLeft;
-        row.childControlWidth = row.childControlHeight = false;
-        row.childForceExpandWidth = row.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.viewport = viewport.GetRectTransform();
-        scroll.content = content;
-        scroll.horizontal = true;
-        scroll.vertical = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var scroll = ScrollList(bar, "Viewport", Vector2.Zero, Vector2.Zero, horizontal: true, spacing: 30f, padding: 30);
+        var view = scroll.gameObject.GetRectTransform();
+        view.anchorMin = Vector2.Zero;
+        view.anchorMax = Vector2.One;
+        view.sizeDelta = new Vector2(-200f, 0f);
         panel.motorbikeScrollRect = scroll;
         panel.motorbikeGarageItemPrefab = BuildItem(go);
+        bar.SetActive(false);
+        panel.listGO = bar;
+    }
+
+    // Keeps a button at one end of its bar.
+    static void Pin(GameObject go, float anchorX, float x)
+    {
+        var rt = go.GetRectTransform();
+        rt.anchorMin = rt.anchorMax = new Vector2(anchorX, 0.5f);
+        rt.anchoredPosition = new Vector2(x, 0f);
     }
 
     // The entry template: kept inactive inside the panel and cloned once per bike.

@@ -40,12 +40,16 @@ public static class GaragePurchases
         return true;
     }
 
-    /// <summary>Buys the catalog bike, makes it the selected bike and saves both; refused when owned, locked or not sold for coins.</summary>
-    public static PurchaseResult BuyMotorbike(int id)
+    /// <summary>
+    /// Buys the catalog bike, makes it the selected bike and saves both; refused when owned, locked or
+    /// not sold for coins. The shop, which locks by the player's level instead, passes false for
+    /// <paramref name="groupLock"/> after its own check.
+    /// </summary>
+    public static PurchaseResult BuyMotorbike(int id, bool groupLock = true)
     {
         var data = GameData.instance;
         var record = data.GetMotorbikeData(id);
-        if (record is null || data.HasMotorbike(id) || record.buyType != MotorbikeData.BuyType.CASH || IsLevelLocked(id))
+        if (record is null || data.HasMotorbike(id) || record.buyType != MotorbikeData.BuyType.CASH || (groupLock && IsLevelLocked(id)))
         {
             Debug.LogWarning($"[Garage] bike {id} cannot be bought now (owned, locked or not for sale)");
             return Refused;

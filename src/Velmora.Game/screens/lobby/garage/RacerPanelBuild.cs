@@ -21,27 +21,7 @@ public static class RacerPanelBuild
         panel.helmetBtn = Tab(go, "Helmet Tab", "HELMETS", new Vector2(-122, 200));
         panel.suitBtn = Tab(go, "Suit Tab", "SUITS", new Vector2(122, 200));
 
-        var viewport = Box(go, "Viewport", new Vector2(0, -52), new Vector2(490, 430));
-        viewport.AddComponent<RectMask2D>();
-        Img(viewport, new Color(0f, 0f, 0f, 0.001f));
-        var content = UIScreenBuilder.Child(viewport.transform, "Content").GetRectTransform();
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.Zero;
-        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 8f;
-        column.padding = new RectOffset { left = 10, right = 10, top = 6, bottom = 6 };
-        column.childAlignment = TextAnchor.UpperCenter;
-        column.childControlWidth = column.childControlHeight = false;
-        column.childForceExpandWidth = column.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.viewport = viewport.GetRectTransform();
-        scroll.content = content;
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var scroll = ScrollList(go, "Viewport", new Vector2(0, -52), new Vector2(490, 430), horizontal: false, spacing: 8f, padding: 8);
         panel.racerShopScrollRect = scroll;
 
         panel.helmetItemPrefab = Entry(go, "Helmet Item");

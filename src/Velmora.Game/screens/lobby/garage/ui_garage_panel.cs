@@ -31,6 +31,9 @@ public sealed class ui_garage_panel : Behaviour
     public ScrollRect? motorbikeScrollRect;
     public Button? nextMotorBtn, preMotorBtn;
 
+    /// <summary>The list's bar along the bottom of the screen, shown while the panel is.</summary>
+    public GameObject? listGO;
+
     [NonSerialized] public readonly List<MotorbikeGarageItem> items = new();
     [NonSerialized] public bool firstEnable = true;
     [NonSerialized] public int shownBikeID = -1;
@@ -100,6 +103,7 @@ public sealed class ui_garage_panel : Behaviour
 
     public override void OnEnable()
     {
+        if (listGO != null) listGO.SetActive(true);
         if (cameraController != null) cameraController.OpenGarage();
         if (data.selectMotorbike is { } lobbyBike) lobbyBike.gameObject.SetActive(false);
         if (firstEnable)
@@ -118,6 +122,7 @@ public sealed class ui_garage_panel : Behaviour
 
     public override void OnDisable()
     {
+        if (listGO != null) listGO.SetActive(false);
         shownBikeID = -1;
         if (shownModel != null) Destroy(shownModel.gameObject);
         shownModel = null;
@@ -284,10 +289,10 @@ public sealed class ui_garage_panel : Behaviour
         var info = motorbikeInfo;
         var d = record.data;
         if (info == null || d is null) return;
-        info.topSpeed?.SetValue(d.speed + d.GetUpgradeValue(d.upgradeSpeed, record.upgradeSpeedLevel, false, true));
-        info.accel?.SetValue(d.torque + d.GetUpgradeValue(d.upgradeTorque, record.upgradeTorqueLevel, false, true));
-        info.handling?.SetValue((d.curve + d.GetUpgradeValue(d.upgradeCurve, record.upgradeCurveLevel, false, true)) / GameSetting.CURVE_DISPLAY_DIV);
-        info.brake?.SetValue(d.brake + d.GetUpgradeValue(d.upgradeBrake, record.upgradeBrakeLevel, false, true));
+        info.topSpeed?.SetValue(ui_upgrade_panel.ValueOf(record, GaragePurchases.Stat.Speed));
+        info.accel?.SetValue(ui_upgrade_panel.ValueOf(record, GaragePurchases.Stat.Torque));
+        info.handling?.SetValue(ui_upgrade_panel.ValueOf(record, GaragePurchases.Stat.Curve));
+        info.brake?.SetValue(ui_upgrade_panel.ValueOf(record, GaragePurchases.Stat.Brake));
         if (info.powerText != null)
             info.powerText.text = string.Format(CultureInfo.InvariantCulture, POWER_FORMAT, (int)PerformanceRating.RatingOf(record), (int)PerformanceRating.MaxRating(record));
         for (int i = 0; i < info.stars.Length; i++)

@@ -39,38 +39,26 @@ public sealed class ui_racer_panel : Behaviour
             return;
         }
         foreach (var h in data.helmetDatas)
-        {
-            var item = Make(helmetItemPrefab, content);
-            if (item is null) continue;
-            int j = helmetItems.Count;
-            item.InitData(h.ID, h.coin, RacerItemType.Helmet, IconAt(helmetIcons, j), data.HasHelmet(h.ID), h.fullName);
-            Tint(item, helmetIcons, j, h.colorName);
-            item.onSelect = OnHelmetItemSelected;
-            helmetItems.Add(item);
-        }
+            Add(helmetItems, helmetItemPrefab, content, h, RacerItemType.Helmet, helmetIcons, data.HasHelmet(h.ID), OnHelmetItemSelected);
         foreach (var s in data.suitDatas)
-        {
-            var item = Make(suitItemPrefab, content);
-            if (item is null) continue;
-            int j = suitItems.Count;
-            item.InitData(s.ID, s.coin, RacerItemType.Suit, IconAt(suitIcons, j), data.HasSuit(s.ID), s.fullName);
-            Tint(item, suitIcons, j, s.colorName);
-            item.onSelect = OnSuitItemSelected;
-            suitItems.Add(item);
-        }
+            Add(suitItems, suitItemPrefab, content, s, RacerItemType.Suit, suitIcons, data.HasSuit(s.ID), OnSuitItemSelected);
         ShowHelmetTab();
         initialised = true;
     }
 
-    static RacerShopItem? Make(GameObject template, RectTransform content)
+    static void Add(List<RacerShopItem> items, GameObject template, RectTransform content, GameObjectData record, RacerItemType type, Sprite?[] icons, bool owned, Action<int> onSelect)
     {
         var item = ObjectHelper.Clone<RacerShopItem>(template);
-        if (item is null) return null;
+        if (item is null) return;
         item.transform.SetParent(content.transform, false);
         // The template's scale under the scaled canvas is not the entry's own.
         item.transform.localScale = System.Numerics.Vector3.One;
         item.gameObject.SetActive(true);
-        return item;
+        int j = items.Count;
+        item.InitData(record.ID, record.coin, type, IconAt(icons, j), owned, record.fullName);
+        Tint(item, icons, j, record.colorName);
+        item.onSelect = onSelect;
+        items.Add(item);
     }
 
     static Sprite? IconAt(Sprite?[] icons, int j) => j < icons.Length ? icons[j] : null;

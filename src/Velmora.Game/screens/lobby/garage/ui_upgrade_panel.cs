@@ -122,7 +122,7 @@ public sealed class ui_upgrade_panel : Behaviour
         {
             Stat.Speed => d.speed + d.GetUpgradeValue(d.upgradeSpeed, level, false, true),
             Stat.Torque => d.torque + d.GetUpgradeValue(d.upgradeTorque, level, false, true),
-            Stat.Curve => (d.curve + d.GetUpgradeValue(d.upgradeCurve, level, false, true)) / GameSetting.CURVE_DISPLAY_DIV,
+            Stat.Curve => (d.curve + d.GetUpgradeValue(d.upgradeCurve, level, false, true)) / UI_Shop.SHOW_CURVE_DIV,
             _ => d.brake + d.GetUpgradeValue(d.upgradeBrake, level, false, true),
         };
     }

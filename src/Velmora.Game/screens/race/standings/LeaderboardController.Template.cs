@@ -17,6 +17,9 @@ public sealed partial class LeaderboardController
     public const int SORTING_ORDER = 5;
     public const float WIDTH = 360f;
 
+    // The HUD's lap panel ends 270 units under the top edge.
+    const float LAP_PANEL_BOTTOM = 282f;
+
     static readonly Color s_botBack = new(0.05f, 0.06f, 0.1f, 0.62f);
     static readonly Color s_playerBack = UIColors.FromBytes(255, 140, 26, 230);
     static readonly Color s_countDownBack = UIColors.FromBytes(210, 30, 40, 240);
@@ -70,7 +73,8 @@ public sealed partial class LeaderboardController
 
         var panel = UIScreenBuilder.Child(go.GetRectTransform(), "Standings").GetRectTransform();
         panel.anchorMin = panel.anchorMax = panel.pivot = new Vector2(0f, 1f);
-        panel.anchoredPosition = new Vector2(24f, -150f);
+        // Below the lap panel, so the lap time and the best lap stay readable.
+        panel.anchoredPosition = new Vector2(24f, -LAP_PANEL_BOTTOM);
         panel.sizeDelta = new Vector2(WIDTH, c.expandedHeight + ROW_HEIGHT + 12f);
 
         var viewport = UIScreenBuilder.Child(panel, "Viewport").GetRectTransform();

@@ -27,6 +27,7 @@ public sealed class LeaderboardInGameTag : Behaviour, IComparable<LeaderboardInG
     [NonSerialized] public float rowHeight = LeaderboardController.ROW_HEIGHT;
 
     [NonSerialized] MotorbikeModel? _subscribed;
+    [NonSerialized] string? _shownName;
     [NonSerialized] Action? _onEliminated;
 
     public override void Awake() => Rt = gameObject.GetRectTransform();
@@ -39,7 +40,12 @@ public sealed class LeaderboardInGameTag : Behaviour, IComparable<LeaderboardInG
     {
         Info = info;
         if (sponsor != null) sponsor.sprite = info.sponsorLogo;
-        if (nameText != null) nameText.text = info.racerName;
+        // Cut once per name: the pinned row is set up again every frame.
+        if (nameText != null && !ReferenceEquals(_shownName, info.racerName))
+        {
+            _shownName = info.racerName;
+            TextFit.SetEllipsized(nameText, info.racerName);
+        }
         if (isExtraTag) return;
         Unsubscribe();
         if (info.motorbike != null && info.motorbike.model is { } model && model)

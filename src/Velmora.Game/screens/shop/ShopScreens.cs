@@ -8,7 +8,7 @@ namespace Velmora.Game;
 /// title, a clipped list of offer rows (picture, title, contents, advert or price button) and a
 /// back button.
 /// </summary>
-public static class PurchaseScreens
+public static class ShopScreens
 {
     public const float ROW_HEIGHT = 130f, PART_ROW_HEIGHT = 190f, VIEW_HEIGHT = 620f, ROW_WIDTH = 1300f;
 
@@ -27,6 +27,8 @@ public static class PurchaseScreens
         Templates.Register(UI.ASSET_PATH + nameof(UI_PurchaseUpgradePiece), () => Build<UI_PurchaseUpgradePiece>("UPGRADE PIECES", ROW_HEIGHT));
         Templates.Register(UI_ProductPopup.ASSET, UI_ProductPopup.BuildTemplate);
         Templates.Register(UI_UpgradePieceGameMachine.ASSET, UI_UpgradePieceGameMachine.BuildTemplate);
+        Templates.Register(UI_Shop.ASSET, UI_Shop.BuildTemplate);
+        SceneRegistry.Register(ShopScene.NAME, ShopScene.Build);
     }
 
     public static GameObject Build<T>(string title, float rowHeight) where T : UI_AdvertisePurchase, new()
