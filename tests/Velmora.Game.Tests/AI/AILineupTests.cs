@@ -56,6 +56,17 @@ public class AILineupTests
     }
 
     [Fact]
+    public void The_built_in_values_pass_their_own_check()
+    {
+        using var host = new HeadlessHost();
+        var data = DataAsset.CreateInstance<AIData>();
+        data.Validate();
+        Assert.Equal(3, data.knockout_xyz.Length);
+        Assert.Equal(4, data.knockout_acbd.Length);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void A_bad_asset_is_padded_and_drawn_with_a_log_line_instead_of_stalling_the_bikes()
     {
         using var host = new HeadlessHost();

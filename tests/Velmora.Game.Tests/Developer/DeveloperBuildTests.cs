@@ -35,7 +35,7 @@ public sealed class DeveloperBuildTests
         Assert.Equal(creative, zuro.BUILD_CREATIVE_VERSION);
     }
 
-    public enum Entry { SettingsTenTaps, LobbySpaceKey, HudKeys, AutoDriveKey }
+    public enum Entry { SettingsTenTaps, LobbySpaceKey, HudKeys, AutoDriveKey, RaceMenuAILevel }
 
     [Theory]
     [InlineData(Entry.SettingsTenTaps, false)]
@@ -46,6 +46,8 @@ public sealed class DeveloperBuildTests
     [InlineData(Entry.HudKeys, true)]
     [InlineData(Entry.AutoDriveKey, false)]
     [InlineData(Entry.AutoDriveKey, true)]
+    [InlineData(Entry.RaceMenuAILevel, false)]
+    [InlineData(Entry.RaceMenuAILevel, true)]
     public void A_developer_entry_point_opens_only_in_the_developer_build(Entry entry, bool creative)
     {
         bool opened = entry switch
@@ -53,7 +55,8 @@ public sealed class DeveloperBuildTests
             Entry.SettingsTenTaps => TenTaps(creative),
             Entry.LobbySpaceKey => LobbySpace(creative),
             Entry.HudKeys => HudKeys(creative),
-            _ => AutoDrive(creative),
+            Entry.AutoDriveKey => AutoDrive(creative),
+            _ => RaceMenuAILevel(creative),
         };
         Assert.Equal(creative, opened);
     }
@@ -112,5 +115,14 @@ public sealed class DeveloperBuildTests
         InputState.Current.SetKey(KeyCode.Space, false);
         w.Host.Step();
         return player.autoDriving && w.Manager.userLink!.aiController != null;
+    }
+
+    static bool RaceMenuAILevel(bool creative)
+    {
+        using var w = new Velmora.Game.Tests.RaceMenu.RaceMenuWorld();
+        var menu = w.OpenMenu(_ => CreativeBuild.requested = creative);
+        var cards = menu.cards.SelectMany(c => c).ToList();
+        Assert.NotEmpty(cards);
+        return cards.Any(c => c.textAILevel != null && c.textAILevel.gameObject.activeSelf);
     }
 }

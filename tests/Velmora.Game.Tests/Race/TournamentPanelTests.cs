@@ -117,3 +117,31 @@ public sealed class TournamentPanelTests : IDisposable
         Assert.Equal(TournamentController.REASON_COUNTDOWN, reason);
     }
 }
+
+public class TournamentItemRewardTests
+{
+    [Fact]
+    public void A_won_round_offers_its_helmet_or_the_next_colour_not_owned_and_a_claim_wears_it_in_one_save()
+    {
+        using var w = new Velmora.Game.Tests.Profile.ProfileWorld();
+        var data = w.Data;
+        data.Load();
+        // Helmet group 1 has colours 0..2 (ids 3..5).
+        var round = new TournamentRoundData { extraReward = new RewardItem { type = RewardItemType.Helmet, GID = 1, CID = 0 } };
+        Assert.True(TournamentItemRewardPopup.CanShow(round));
+        data.AddHelmet(3);
+        Assert.True(TournamentItemRewardPopup.CanShow(round));
+        var popup = TournamentItemRewardPopup.Show();
+        Assert.NotNull(popup);
+        popup!.UI_OnButtonClick(popup.UI_buttons[1]!.gameObject);
+        data.AddHelmet(4);
+        data.AddHelmet(5);
+        Assert.False(TournamentItemRewardPopup.CanShow(round));
+
+        int writes = w.MainWrites;
+        TournamentItemRewardPopup.GrantHelmet(6);
+        Assert.Equal(writes + 1, w.MainWrites);
+        Assert.True(data.HasHelmet(6));
+        Assert.Equal(6, data.selectPurchaseHelmet!.ID);
+    }
+}
