@@ -229,6 +229,7 @@ public sealed partial class GameData : EasyDataAsset<GameData>
         LoadLapTimeDatas();
         LoadMotoDatas();
         LoadSessionData();
+        RunCampaignUnlockPass();
     }
 
     /// <summary>
