@@ -37,6 +37,7 @@ public static class GameSetup
             TutorialScreens.Register();
             RewardScreens.Register();
             AdvertScreens.Register();
+            DeveloperScreens.Register();
             Templates.Register(UI_Race.ASSET, UI_Race.BuildTemplate);
             ShopScreens.Register();
             SceneRegistry.Register(FirstScene, BuildBootstrap);

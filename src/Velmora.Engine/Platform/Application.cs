@@ -35,14 +35,15 @@ public static class Application
 
     /// <summary>
     /// The player's data folder: $VELMORA_DATA_DIR when set, else $XDG_DATA_HOME/Velmora or
-    /// ~/.local/share/Velmora. Created on first use.
+    /// ~/.local/share/Velmora; always an absolute path. Created on first use. Throws when no
+    /// folder can be found (the executable checks <see cref="TryResolveDataPath"/> first).
     /// </summary>
     public static string persistentDataPath
     {
         get
         {
             if (s_dataPath is not null) return s_dataPath;
-            string path = s_dataPathOverride ?? DefaultDataPath();
+            string path = s_dataPathOverride ?? (TryResolveDataPath(out var resolved, out var error) ? resolved : throw new InvalidOperationException(error));
             try { Directory.CreateDirectory(path); }
             catch (Exception e) { Console.Error.WriteLine($"[error] cannot create the data folder {path}: {e.Message}"); }
             s_dataPath = path;
@@ -50,14 +51,37 @@ public static class Application
         }
     }
 
-    static string DefaultDataPath()
+    /// <summary>The default data folder, or why there is none (no usable home folder).</summary>
+    public static bool TryResolveDataPath(out string path, out string error)
+        => TryResolveDataPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), out path, out error);
+
+    internal static bool TryResolveDataPath(Func<string, string?> env, string? home, out string path, out string error)
     {
-        var env = Environment.GetEnvironmentVariable("VELMORA_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Velmora");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "Velmora");
+        error = "";
+        var own = env("VELMORA_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(own))
+        {
+            path = Path.GetFullPath(own);
+            return true;
+        }
+        var xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        {
+            path = Path.Combine(xdg, "Velmora");
+            return true;
+        }
+        // A folder relative to wherever the game was started from would lose the progress the next time.
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home))
+        {
+            path = "";
+            string? named = string.IsNullOrEmpty(home) ? env("HOME") : home;
+            error = "no folder for the saved progress: the home folder is not known (HOME is "
+                + (string.IsNullOrEmpty(named) ? "not set" : "'" + named + "', not an absolute path")
+                + "); set HOME, XDG_DATA_HOME or VELMORA_DATA_DIR to an absolute path";
+            return false;
+        }
+        path = Path.Combine(home, ".local", "share", "Velmora");
+        return true;
     }
 
     /// <summary>Points the data folder somewhere else (hosts and tests); null returns to the default.</summary>

@@ -82,8 +82,7 @@ public static class Debug
             s_fileTried = true;
             try
             {
-                var path = Path.Combine(Application.persistentDataPath, "Player.log");
-                s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                s_file = new StreamWriter(OpenLogFile(Application.persistentDataPath), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception ex)
             {
@@ -92,6 +91,28 @@ public static class Debug
         }
         try { s_file?.WriteLine(Format(e)); }
         catch { s_file = null; }
+    }
+
+    public const string LogFileName = "Player.log";
+    public const string PreviousLogFileName = "Player-prev.log";
+
+    /// <summary>
+    /// The previous run's log becomes <see cref="PreviousLogFileName"/>, and this run's is opened for
+    /// appending: nothing is cut before it is written, so a full disk cannot leave both logs empty.
+    /// </summary>
+    internal static FileStream OpenLogFile(string folder)
+    {
+        var path = Path.Combine(folder, LogFileName);
+        try
+        {
+            if (File.Exists(path)) File.Move(path, Path.Combine(folder, PreviousLogFileName), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old log stays where it is; this run's lines follow it.
+            Console.Error.WriteLine($"[warn] cannot keep the previous log as {PreviousLogFileName}: {e.Message}");
+        }
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
     }
 
     /// <summary>A copy of the lines in memory.</summary>

@@ -125,6 +125,8 @@ public static class PlatformPrefs
             }
             catch (Exception e)
             {
+                // A full disk must not leave a half-written temporary file behind.
+                try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
                 Debug.LogError($"[PlatformPrefs] could not save {path}: {e.Message}");
             }
         }

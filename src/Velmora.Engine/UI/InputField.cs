@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Velmora.Engine;
@@ -5,7 +6,11 @@ namespace Velmora.Engine;
 /// <summary>Rules for what may be typed into a text field.</summary>
 public enum InputContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Name, Password }
 
-/// <summary>Shared editing of a single-line text: typing, backspace, limits, content rules.</summary>
+/// <summary>
+/// Shared editing of a single-line text: typing, backspace, limits, content rules. Text is edited a
+/// whole character as the player sees it at a time, so an emoji, a surrogate pair or a letter with
+/// its marks is never split by a backspace or the length limit.
+/// </summary>
 internal static class TextEditing
 {
     /// <summary>Applies this frame's typed characters to <paramref name="text"/>; true when Enter was typed.</summary>
@@ -13,36 +18,90 @@ internal static class TextEditing
     {
         changed = false;
         bool submit = false;
-        var typed = Input.inputString;
-        foreach (char c in typed)
+        var typed = WithoutLoneSurrogates(Input.inputString);
+        for (int i = 0; i < typed.Length;)
         {
+            int n = StringInfo.GetNextTextElementLength(typed, i);
+            var element = typed.AsSpan(i, n);
+            i += n;
+            char c = element[0];
             if (c == '\b')
             {
-                if (text.Length > 0) { text.Length--; changed = true; }
+                changed |= RemoveLast(text);
                 continue;
             }
             if (c == '\n' || c == '\r') { submit = true; continue; }
-            if (char.IsControl(c)) continue;
-            if (characterLimit > 0 && text.Length >= characterLimit) continue;
-            if (!Allowed(type, text, c)) continue;
-            text.Append(c);
+            if (Rune.DecodeFromUtf16(element, out var rune, out _) != System.Buffers.OperationStatus.Done || Rune.IsControl(rune)) continue;
+            if (characterLimit > 0 && text.Length + element.Length > characterLimit) continue;
+            if (!Allowed(type, text, rune, element.Length)) continue;
+            text.Append(element);
             changed = true;
         }
-        if (Input.GetKeyDown(KeyCode.Backspace) && typed.IndexOf('\b') < 0 && text.Length > 0)
-        {
-            text.Length--;
-            changed = true;
-        }
+        if (Input.GetKeyDown(KeyCode.Backspace) && typed.IndexOf('\b') < 0) changed |= RemoveLast(text);
         if (Input.GetKeyDown(KeyCode.Return)) submit = true;
         return submit;
     }
 
-    static bool Allowed(InputContentType type, StringBuilder text, char c) => type switch
+    // Half a surrogate pair is no character at all: it never reaches the text.
+    static string WithoutLoneSurrogates(string typed)
     {
-        InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && text.Length == 0),
-        InputContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && text.Length == 0) || (c == '.' && text.ToString().IndexOf('.') < 0),
-        InputContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
-        InputContentType.Name => char.IsLetter(c) || c == ' ' || c == '-' || c == '\'',
+        StringBuilder? clean = null;
+        for (int i = 0; i < typed.Length; i++)
+        {
+            char c = typed[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]);
+            if (pair)
+            {
+                clean?.Append(c).Append(typed[i + 1]);
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(c))
+            {
+                clean ??= new StringBuilder(typed, 0, i, typed.Length);
+                continue;
+            }
+            clean?.Append(c);
+        }
+        return clean?.ToString() ?? typed;
+    }
+
+    /// <summary>Takes off the last character as the player sees it.</summary>
+    static bool RemoveLast(StringBuilder text)
+    {
+        if (text.Length == 0) return false;
+        text.Length = LastElementStart(text.ToString());
+        return true;
+    }
+
+    static int LastElementStart(string s)
+    {
+        int last = 0;
+        for (int i = 0; i < s.Length; i += StringInfo.GetNextTextElementLength(s, i)) last = i;
+        return last;
+    }
+
+    /// <summary>The longest start of <paramref name="value"/> within <paramref name="limit"/> characters that splits no character.</summary>
+    public static string Cut(string value, int limit)
+    {
+        if (limit <= 0 || value.Length <= limit) return value;
+        int end = 0;
+        for (int i = 0; i < value.Length;)
+        {
+            int n = StringInfo.GetNextTextElementLength(value, i);
+            if (i + n > limit) break;
+            i += n;
+            end = i;
+        }
+        return value[..end];
+    }
+
+    static bool Allowed(InputContentType type, StringBuilder text, Rune r, int length) => type switch
+    {
+        InputContentType.IntegerNumber => length == 1 && (Rune.IsDigit(r) && r.IsAscii || (r.Value == '-' && text.Length == 0)),
+        InputContentType.DecimalNumber => length == 1 && (Rune.IsDigit(r) && r.IsAscii || (r.Value == '-' && text.Length == 0) || (r.Value == '.' && text.ToString().IndexOf('.') < 0)),
+        InputContentType.Alphanumeric => length == 1 && r.IsAscii && Rune.IsLetterOrDigit(r),
+        InputContentType.Name => Rune.IsLetter(r) || r.Value == ' ' || r.Value == '-' || r.Value == '\'',
         _ => true,
     };
 }
@@ -77,7 +136,7 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
     void SetText(string? value, bool notify)
     {
         value ??= "";
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        value = TextEditing.Cut(value, characterLimit);
         if (_text == value) return;
         _text = value;
         _buffer.Clear().Append(value);

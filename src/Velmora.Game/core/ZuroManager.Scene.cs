@@ -21,6 +21,7 @@ public sealed partial class ZuroManager
         // Built asleep so the manager wakes with every field in place, in a scene builder or not.
         go.SetActive(false);
         var m = go.AddComponent<ZuroManager>();
+        m.BUILD_CREATIVE_VERSION = CreativeBuild.requested;
         m.textAssetBotName = Resources.Load<TextAsset>(BOT_NAMES_PATH);
 
         var canvasGo = UIScreenBuilder.NewRoot("Feedback Canvas", FEEDBACK_SORTING_ORDER);

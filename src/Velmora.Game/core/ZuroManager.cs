@@ -95,7 +95,7 @@ public sealed partial class ZuroManager : Behaviour
     [NonSerialized] public int numRiders = 10;
     [NonSerialized] public bool isFirstOpen = true;
 
-    /// <summary>A build for making videos: race menus and races offer extra switches.</summary>
+    /// <summary>A build for making videos and tuning (<see cref="CreativeBuild"/>): race menus, races and the lobby offer the developer's switches and panels.</summary>
     public bool BUILD_CREATIVE_VERSION;
 
     public InternetConnectionManager? internetRequire;

@@ -213,6 +213,7 @@ public sealed partial class GameData : EasyDataAsset<GameData>
         ResetProfile(true);
         _load = true;
         UsePrefix();
+        level.lowest = 1;
         foreach (var item in ProfileItems()) item.Load();
         LoadRemoveAdvertise();
         foreach (var timer in AdvertTimers()) timer.Load();
@@ -228,6 +229,7 @@ public sealed partial class GameData : EasyDataAsset<GameData>
         LoadLapTimeDatas();
         LoadMotoDatas();
         LoadSessionData();
+        RunCampaignUnlockPass();
     }
 
     /// <summary>

@@ -223,14 +223,14 @@ public sealed class GameSetting : EasyDataAsset<GameSetting>
         drivingGuide = SecurePrefs.GetProtectedBool("drivingGuide", drivingGuide);
         controller = ReadEnum("controller", controller);
         controllerGuide = SecurePrefs.GetProtectedBool("controllerGuide", controllerGuide);
-        buttonHandleSensitivity = SecurePrefs.GetProtectedFloat("buttonHandleSensitivity", buttonHandleSensitivity);
-        buttonAcceleratorSensitivity = SecurePrefs.GetProtectedFloat("buttonAcceleratorSensitivity", buttonAcceleratorSensitivity);
-        touchHandleSensitivity = SecurePrefs.GetProtectedFloat("touchHandleSensitivity", touchHandleSensitivity);
-        touchAcceleratorSensitivity = SecurePrefs.GetProtectedFloat("touchAcceleratorSensitivity", touchAcceleratorSensitivity);
-        accelerometerSensitivity = SecurePrefs.GetProtectedFloat("accelerometerSensitivity", accelerometerSensitivity);
+        buttonHandleSensitivity = ReadFloat("buttonHandleSensitivity", buttonHandleSensitivity, 1f, MAX_SENSITIVITY);
+        buttonAcceleratorSensitivity = ReadFloat("buttonAcceleratorSensitivity", buttonAcceleratorSensitivity, 1f, MAX_SENSITIVITY);
+        touchHandleSensitivity = ReadFloat("touchHandleSensitivity", touchHandleSensitivity, 1f, MAX_SENSITIVITY);
+        touchAcceleratorSensitivity = ReadFloat("touchAcceleratorSensitivity", touchAcceleratorSensitivity, 1f, MAX_SENSITIVITY);
+        accelerometerSensitivity = ReadFloat("accelerometerSensitivity", accelerometerSensitivity, 1f, MAX_SENSITIVITY);
         controllerReverse = SecurePrefs.GetProtectedBool("controllerReverse", controllerReverse);
-        BGM = SecurePrefs.GetProtectedFloat("BGM", BGM);
-        effect = SecurePrefs.GetProtectedFloat("effect", effect);
+        BGM = ReadFloat("BGM", BGM, 0f, 1f);
+        effect = ReadFloat("effect", effect, 0f, 1f);
         ReadLanguage();
         speedUnit = ReadEnum("speedUnit", speedUnit);
         country = SecurePrefs.GetProtectedString("country", country) ?? "";
@@ -250,6 +250,19 @@ public sealed class GameSetting : EasyDataAsset<GameSetting>
         purchaseMotorbikeAdvertise = SecurePrefs.GetProtectedBool("purchaseMotorbikeAdvertise", purchaseMotorbikeAdvertise);
         downloadMillionBonus300Oil = SecurePrefs.GetProtectedBool("downloadMillionBonus300Oil", downloadMillionBonus300Oil);
         downloadTenMillionBonus1000Oil = SecurePrefs.GetProtectedBool("downloadTenMillionBonus1000Oil", downloadTenMillionBonus1000Oil);
+    }
+
+    /// <summary>The largest control sensitivity the settings offer.</summary>
+    public const float MAX_SENSITIVITY = 20f;
+
+    // A number that is not finite reads as missing; one outside its range is brought into it.
+    static float ReadFloat(string key, float current, float min, float max)
+    {
+        float v = SecurePrefs.GetProtectedFloat(key, current);
+        if (v >= min && v <= max) return v;
+        float read = float.IsFinite(v) ? Math.Clamp(v, min, max) : current;
+        Debug.LogWarning(FormattableString.Invariant($"[GameSetting] saved {key} {v} is outside {min} to {max}; read as {read}"));
+        return read;
     }
 
     // A value outside the list (an old or edited file) would send a later screen out of range: it

@@ -271,6 +271,7 @@ public sealed class InGameManager : Behaviour
         }
 
         var link = RacerLink.Create(bike, index, position, direction, rider, input, isPlayer);
+        bike.resultBoard.raceLaps = lapCount;
 
         // The AI drivers sense each other through this box.
         var model = bike.model;

@@ -75,6 +75,17 @@ public sealed partial class MotorbikeController : IComparable<MotorbikeControlle
 
         int laps = resultBoard.lap - resultBoard.wrongLap;
         positionValue = roadDistanceFromLine + laps * POSITION_PER_LAP + roadLineIndex * POSITION_PER_LINE;
+        // Whole turns counted from the tracked line itself, so the distance never jumps where the
+        // lap count and the tracked line change a frame apart.
+        int sections = road.datas.Length;
+        if (_distanceLine >= 0 && sections > 1)
+        {
+            int step = roadLineIndex - _distanceLine;
+            if (step < -sections / 2) _distanceTurns++;
+            else if (step > sections / 2) _distanceTurns--;
+        }
+        _distanceLine = roadLineIndex;
+        raceDistance = _distanceTurns * road.LapLength + road.LineStart(roadLineIndex) + roadDistanceFromLine;
 
         var race = GamePlaying.instance.raceData;
         if (laps != race.lapCount)
@@ -100,12 +111,12 @@ public sealed partial class MotorbikeController : IComparable<MotorbikeControlle
         }
     }
 
-    /// <summary>Space (or a gamepad's Y) hands the player's bike to the automatic driver and back.</summary>
+    /// <summary>Space (or a gamepad's Y) hands the player's bike to the automatic driver and back, in the developer build.</summary>
     public static bool autoDrivingKeyDown => Input.GetKeyDown(KeyCode.Space) || Input.AnyGamepadButtonDown(GamepadButton.Y);
 
     void StepAutoDrivingKey()
     {
-        if (!user || !autoDrivingKeyDown) return;
+        if (!user || !autoDrivingKeyDown || !CreativeBuild.isOn) return;
         autoDriving = !autoDriving;
         SupportAutoDriving(autoDriving);
     }

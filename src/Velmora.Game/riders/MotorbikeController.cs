@@ -52,6 +52,10 @@ public sealed partial class MotorbikeController : Behaviour
     public Vector3 roadLineForwardDirection;
     public float roadDistanceFromLine;
     public float positionValue, positionPercentage;
+
+    /// <summary>Metres ridden along the race's centre lane, laps included: unlike the position value, one metre is one metre across the lap line.</summary>
+    [NonSerialized] public float raceDistance;
+    [NonSerialized] int _distanceLine = -1, _distanceTurns;
     public bool[] checkpointSent = new bool[3];
     public RoadSurface road;
     public int roadDirtEnterCount;
@@ -202,7 +206,9 @@ public sealed partial class MotorbikeController : Behaviour
         torqueCache = drive.torque;
         brakeCache = drive.brakeTorque;
         otherMotorbikeHitCount = roadLineIndex = roadDirtEnterCount = 0;
-        roadDistanceFromLine = positionValue = 0f;
+        roadDistanceFromLine = positionValue = raceDistance = 0f;
+        _distanceLine = -1;
+        _distanceTurns = 0;
         road = RoadSurface.None;
         roadLineForwardDirection = Vector3.Zero;
         drive.Initialize();

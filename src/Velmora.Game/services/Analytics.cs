@@ -296,9 +296,6 @@ namespace Velmora.Game.Analytics
             backend.CheckDependencies(OnDependencies);
         }
 
-        bool _startRemoteConfig;
-
-
         void OnDependencies(bool available, string status)
         {
             if (!available)
@@ -309,14 +306,6 @@ namespace Velmora.Game.Analytics
             }
             firebaseIsReady = true;
             TrackerShortcuts.RunPendingActions();
-            _startRemoteConfig = true;
-        }
-
-        public override void Start()
-        {
-            if (!_startRemoteConfig) return;
-            _startRemoteConfig = false;
-            RemoteConfigControl.Instance.InitializeFirebase();
         }
 
         /// <summary>Sends a record as an event; dropped before the back end is ready.</summary>

@@ -71,20 +71,32 @@ public sealed class RateGamePopup : Behaviour
         if (zuro == null || GameData.instance.isRated) return null;
         int level = zuro.GetNumLevelMapUnlocked();
         if (!RemoteConfigControl.rateLevels.Contains(level) || zuro.rateState.Contains(level)) return null;
-        if (zuro.ratePopup == null)
+        var popup = MakeFromManager();
+        if (popup is null) return null;
+        zuro.rateState.Add(level);
+        zuro.SaveRate();
+        popup.Show();
+        return popup;
+    }
+
+    /// <summary>A popup made from the manager's template and shown, whatever the offer rules say; none without a template.</summary>
+    public static RateGamePopup? Open()
+    {
+        var popup = MakeFromManager();
+        if (popup != null) popup.Show();
+        return popup;
+    }
+
+    static RateGamePopup? MakeFromManager()
+    {
+        var zuro = ZuroManager.Instance;
+        if (zuro == null || zuro.ratePopup == null)
         {
             Debug.LogWarning("[RateGamePopup] the manager has no rating template");
             return null;
         }
         var popup = ObjectHelper.Clone<RateGamePopup>(zuro.ratePopup);
-        if (popup is null)
-        {
-            Debug.LogWarning("[RateGamePopup] the rating template carries no popup");
-            return null;
-        }
-        zuro.rateState.Add(level);
-        zuro.SaveRate();
-        popup.Show();
+        if (popup is null) Debug.LogWarning("[RateGamePopup] the rating template carries no popup");
         return popup;
     }
 

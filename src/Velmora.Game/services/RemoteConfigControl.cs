@@ -103,7 +103,7 @@ public sealed class LocalFileRemoteConfig : IRemoteConfigService
 /// once per run and cached in the platform's key-value store; the AI balance is applied to the
 /// profile after every update.
 /// </summary>
-public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
+public sealed partial class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
 {
     public const string DEFAULT_LEVEL_RATE_DATA = "6|12|16";
     public const string DEFAULT_ID_ADMOB_BIDDING =
@@ -241,6 +241,7 @@ public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
         respawn_immunitytime = Float(values, "respawn_immunitytime", respawn_immunitytime);
         inter_per_crash = Int(values, "inter_per_crash", inter_per_crash);
         inter_crash_max = Int(values, "inter_crash_max", inter_crash_max);
+        ClampToRanges();
         ParseRateLevels();
         ParseBiddingIds();
         GameData.instance.ApplyAIMapBalance(ai_map_balance);
@@ -263,6 +264,7 @@ public sealed class RemoteConfigControl : ManagedSingleton<RemoteConfigControl>
         respawn_immunitytime = PlatformPrefs.GetFloat("respawn_immunitytime", respawn_immunitytime);
         inter_per_crash = PlatformPrefs.GetInt("inter_per_crash", inter_per_crash);
         inter_crash_max = PlatformPrefs.GetInt("inter_crash_max", inter_crash_max);
+        ClampToRanges();
         ParseRateLevels();
         ParseBiddingIds();
         GameData.instance.ApplyAIMapBalance(ai_map_balance);

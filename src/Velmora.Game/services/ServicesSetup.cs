@@ -16,9 +16,9 @@ public static class ServicesSetup
     }
 
     /// <summary>
-    /// Once per run, with the start-up scene: on its first frame the analytics tracker (which
-    /// starts the remote values), the consent step (which starts the adverts) and the return
-    /// reminder. A restart that loads the start-up scene again starts nothing twice.
+    /// Once per run, with the start-up scene: on its first frame the analytics tracker, the remote
+    /// values (fetched on their own, whatever the tracker's check answers), the consent step (which
+    /// starts the adverts) and the return reminder. A restart that loads the start-up scene again starts nothing twice.
     /// </summary>
     public static void BuildInScene()
     {
@@ -38,6 +38,7 @@ public sealed class PlatformServicesStarter : Behaviour
     public override void Start()
     {
         _ = TrackerController.Instance;
+        RemoteConfigControl.Instance.InitializeFirebase();
         gameObject.AddComponent<GDPRScript>();
         gameObject.AddComponent<NotificationController>();
     }

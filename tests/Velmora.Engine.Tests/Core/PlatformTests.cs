@@ -76,6 +76,54 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_save_of_the_platform_prefs_that_fails_leaves_no_temporary_file()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velmora-prefs-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            // A folder where the file goes fails the last step of the save, as a full disk fails an earlier one.
+            Directory.CreateDirectory(Path.Combine(dir, PlatformPrefs.FileName));
+            using var host = new HeadlessHost(dataPath: dir);
+            PlatformPrefs.SetInt("a", 3);
+            PlatformPrefs.Save();
+            Assert.Contains(host.Errors, m => m.Contains("[PlatformPrefs] could not save", StringComparison.Ordinal));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+            Assert.Equal(3, PlatformPrefs.GetInt("a"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Each_run_keeps_the_previous_runs_log_and_adds_to_its_own()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velmora-log-" + Guid.NewGuid().ToString("N")[..8]);
+        bool toFile = Debug.ToFile;
+        Debug.ToFile = true;
+        try
+        {
+            for (int run = 1; run <= 3; run++)
+            {
+                using var host = new HeadlessHost(dataPath: dir);
+                Debug.Log("line of run " + run);
+            }
+            string log = File.ReadAllText(Path.Combine(dir, Debug.LogFileName));
+            string previous = File.ReadAllText(Path.Combine(dir, Debug.PreviousLogFileName));
+            Assert.Contains("line of run 3", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("line of run 2", log, StringComparison.Ordinal);
+            Assert.Contains("line of run 2", previous, StringComparison.Ordinal);
+            Assert.DoesNotContain("line of run 1", previous, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Debug.ToFile = toFile;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Pause_and_quit_reach_behaviours_once()
     {
         using var host = new HeadlessHost();

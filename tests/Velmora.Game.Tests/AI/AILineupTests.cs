@@ -56,6 +56,17 @@ public class AILineupTests
     }
 
     [Fact]
+    public void The_built_in_values_pass_their_own_check()
+    {
+        using var host = new HeadlessHost();
+        var data = DataAsset.CreateInstance<AIData>();
+        data.Validate();
+        Assert.Equal(3, data.knockout_xyz.Length);
+        Assert.Equal(4, data.knockout_acbd.Length);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void A_bad_asset_is_padded_and_drawn_with_a_log_line_instead_of_stalling_the_bikes()
     {
         using var host = new HeadlessHost();
@@ -84,7 +95,7 @@ public class AILineupTests
         Assert.True(updater.active);
         updater.modifier = new AIStatsModifier { spd_min = 1f, spd_max = 1f, time_change = 1f, time_keep = 1f, stopPhaseAtPercentage = 1f };
         updater.fastStartDistance = 0f;
-        player.positionValue = 1_005_000f;
+        player.raceDistance = 5_000f;
         return (w, updater, ai, player);
     }
 
@@ -99,7 +110,7 @@ public class AILineupTests
         var (w, updater, ai, player) = Regulated(type);
         using var _ = w;
         var data = AIData.Instance;
-        ai.positionValue = player.positionValue + ahead;
+        ai.raceDistance = player.raceDistance + ahead;
         w.Host.Step();
         float expected = multiplier switch { "ahead" => data.GetAheadStat(ahead), "follow" => data.GetFollowStat(-ahead), _ => 1f };
         Assert.Equal(expected, updater.statModifier, 4);
@@ -112,10 +123,10 @@ public class AILineupTests
     {
         var (w, updater, ai, player) = Regulated();
         using var _ = w;
-        ai.positionValue = player.positionValue - 500f;
+        ai.raceDistance = player.raceDistance - 500f;
         w.Host.Step();
         Assert.True(updater.overtakePending);
-        ai.positionValue = player.positionValue;
+        ai.raceDistance = player.raceDistance;
         w.Host.Step();
         Assert.False(updater.overtakePending);
         Assert.Single(w.Host.Log, e => e.Message == "Overtake Phase");
@@ -130,7 +141,7 @@ public class AILineupTests
     {
         var (w, updater, ai, player) = Regulated();
         using var _ = w;
-        ai.positionValue = player.positionValue;
+        ai.raceDistance = player.raceDistance;
         updater.modifier = new AIStatsModifier { spd_min = 0.5f, spd_max = 1.5f, time_change = 1f, time_keep = 1f, stopPhaseAtPercentage = 1f };
         updater.keepTime = updater.changeTime = 0f;
         updater.phaseCount = 0;
@@ -151,7 +162,7 @@ public class AILineupTests
         // On the grid, where no bike has tracked the cross-lines ahead yet.
         var (w, updater, ai, player) = Regulated();
         using var _ = w;
-        ai.positionValue = player.positionValue - 5000f;
+        ai.raceDistance = player.raceDistance - 5000f;
         ai.Root().Rotate(0f, 150f, 0f, Space.World);
         w.Host.RunFrames(240);
         Assert.True(updater.controller!.DrivingWrongAngle > 15f);

@@ -7,6 +7,34 @@ public class AIRaceTests
 {
     const int Fps = 60;
 
+    [Fact]
+    public void Eight_riders_get_their_fast_start_and_keep_their_gaps_across_the_lap_line()
+    {
+        using var w = new RaceWorld(8, level: 5, userAI: true).Load();
+        w.Start();
+        var player = w.Manager.userLink!.motorbike!;
+        var riders = w.Manager.AILinks.Select(l => (bike: l.motorbike!, updater: l.aiController!.GetComponent<AISystemUpdater>()!)).ToArray();
+        var data = AIData.Instance;
+        int fastStartFrames = 0, straddles = 0;
+        for (int f = 0; f < 150 * Fps && player.resultBoard.lap < 2; f++)
+        {
+            w.Host.Step();
+            foreach (var (bike, updater) in riders)
+            {
+                if (!updater.active || float.IsNaN(updater.startDistance)) continue;
+                if (bike.raceDistance - updater.startDistance < updater.fastStartDistance) fastStartFrames++;
+                if (bike.resultBoard.lap == player.resultBoard.lap) continue;
+                // Either side of the lap line: metres apart, not a lap's worth of position units.
+                straddles++;
+                Assert.True(MathF.Abs(bike.raceDistance - player.raceDistance) < 500f, $"{bike.name} reads {bike.raceDistance - player.raceDistance} m from the player at the line");
+                Assert.InRange(updater.statModifier, data.ahead_stats.min + 0.01f, data.follow_stats.max - 0.01f);
+            }
+        }
+        Assert.True(player.resultBoard.lap >= 2, "the player did not reach the lap line");
+        Assert.True(fastStartFrames > 0, "no rider got its fast start");
+        Assert.True(straddles > 0, "no rider was seen either side of the line from the player");
+    }
+
     [Theory]
     [InlineData(4, 1, MapType.Normal, 5)]
     [InlineData(10, 1, MapType.Normal, 12)]
@@ -151,6 +179,7 @@ public class AIRaceTests
     public void The_player_is_handed_to_the_automatic_driver_and_back_by_the_key()
     {
         using var w = new RaceWorld(3).Load().Start();
+        CreativeBuild.requested = true;
         var link = w.Manager.userLink!;
         var player = link.motorbike!;
         var controls = link.inputController;

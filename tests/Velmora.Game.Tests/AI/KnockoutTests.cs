@@ -57,6 +57,23 @@ public class KnockoutTests
     }
 
     [Fact]
+    public void The_player_reads_as_last_during_the_race_from_the_live_positions()
+    {
+        // The player is the last in the list; the finishing place is not known yet.
+        var (w, game, bikes) = Knockout(4, 300f, 500f, 200f, 100f);
+        using var _ = w;
+        Assert.Equal(-1, w.Manager.lapPosition);
+        Assert.True(game.IsPlayerLast);
+        bikes[3].positionValue = 250f;
+        Assert.False(game.IsPlayerLast);
+        bikes[3].positionValue = 100f;
+        EliminateNow(w, game);
+        Assert.Equal([bikes[3]], game.losers);
+        Assert.True(game.isEndGame);
+        Assert.False(game.IsPlayerLast);
+    }
+
+    [Fact]
     public void The_player_out_last_ends_the_knockout_at_once_and_stays_visible()
     {
         var (w, game, bikes) = Knockout(5, 300f, 400f, 200f, 900f, 50f);

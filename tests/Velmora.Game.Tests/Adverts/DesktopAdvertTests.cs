@@ -238,4 +238,29 @@ public sealed class DesktopAdvertTests
         Assert.Equal(0, UI_Lobby.playSkippableAdvertiseCount);
         Assert.Null(w.Net.card);
     }
+
+    [Fact]
+    public void A_frame_of_a_playing_advert_allocates_nothing()
+    {
+        using var w = new AdvertWorld();
+        InternetConnectionManager.reachability = new FixedNetworkReachability(true);
+        w.Lobby.Alone();
+        w.Start();
+        w.Host.RunFrames(60);
+        w.Ads.ShowRewardedAd(null, "alloc");
+        // Past its first frames (the impression's records, the first layout), well before its end.
+        w.Host.RunFrames(30);
+        long used = 0;
+        var frames = new List<string>();
+        for (int f = 0; f < 200; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Host.Step();
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (b > 0) frames.Add(f + ":" + b + ":" + w.Card.countdown!.text);
+            used += b;
+        }
+        Assert.Same(w.Card, UI.focus);
+        Assert.True(used == 0, string.Join(" ", frames));
+    }
 }

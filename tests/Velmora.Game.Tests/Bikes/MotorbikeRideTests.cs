@@ -36,8 +36,9 @@ public class MotorbikeRideTests
         Assert.Equal(0, airborne);
         Assert.Equal(0, board.wrongLap);
         Assert.Equal(2, board.lapTimes.Count);
-        // Race times: the second lap's is the whole race so far.
-        Assert.True(board.lapTimes[1].time > board.lapTimes[0].time && board.lapTimes[0].time > 20f);
+        // Each lap's own time; together they are the race.
+        Assert.All(board.lapTimes, t => Assert.True(t.time > 20f, $"a lap of {t.time} s"));
+        Assert.Equal(board.lapTimes[0].time + board.lapTimes[1].time, board.totalLapTime.time, 2);
         Assert.InRange(top, 120f, bike.speed.totalTopSub);
         Assert.Equal(0, bike.roadDirtEnterCount);
         Assert.Empty(w.Host.Errors);

@@ -87,7 +87,7 @@ public class ResultBoardTests
         w.Wait(10.1f);
         w.Cross(true);
         Assert.Equal(3, w.Board.lap);
-        // Race times, each lap's the race so far; the best is the first.
+        // Lap 1 took about a second, lap 2 about ten: the best stays lap 1.
         Assert.True(w.Board.lapTimes[1].time > w.Board.lapTimes[0].time);
         Assert.Equal(w.Board.lapTimes[0].time, w.Board.bestLapTime.time);
         Assert.Equal([(false, false, 1), (false, true, 2)], w.Finishes);
@@ -105,6 +105,63 @@ public class ResultBoardTests
         w.Cross(false, forced: true);
         Assert.Equal(2, w.Board.lap);
         Assert.Empty(w.Finishes);
+    }
+
+    /// <summary>The moment a crossing made now is put at: the probe meets the face 0.55 of a frame back.</summary>
+    static float CrossingNow(LineWorld w) => CTime.instance.realtimeSinceStartup - (1f - 0.9f / 2f) / 60f - w.Board.beginLapTime.time;
+
+    [Theory]
+    [InlineData(30f, 20f)]
+    [InlineData(12f, 25f)]
+    public void A_two_lap_race_keeps_each_laps_own_time_the_shortest_as_best_and_stops_the_clock_at_the_finish(float lap1, float lap2)
+    {
+        using var w = new LineWorld();
+        w.Board.raceLaps = 2;
+        w.Board.Start();
+        w.Wait(0.5f);
+        w.Cross(true);                  // leaving the grid pays the start debt
+        w.Wait(lap1);
+        float first = CrossingNow(w);
+        w.Cross(true);
+        Assert.True(w.Board.start);
+        w.Wait(lap2);
+        float finish = CrossingNow(w);
+        w.Cross(true);
+
+        Assert.Equal(3, w.Board.lap);
+        Assert.False(w.Board.start);
+        Assert.Equal([first, finish - first], w.Board.lapTimes.Select(t => t.time), (a, b) => MathF.Abs(a - b) < 1e-3f);
+        Assert.Equal(finish, w.Board.totalLapTime.time, 3);
+        Assert.Equal(MathF.Min(first, finish - first), w.Board.bestLapTime.time, 3);
+        Assert.Equal(finish - first, w.Board.lastLapTime.time, 3);
+        Assert.Equal(finish - 2f * first, w.Board.nowToBestLapDiffTime.time, 3);
+        Assert.Equal([(false, false, 1), (lap2 < lap1, true, 2)], w.Finishes);
+
+        // After the finish the clock reads the finish, and further laps only count for the order.
+        w.Wait(12f);
+        Assert.Equal(finish, w.Board.GetNowLapTime().time, 3);
+        w.Cross(true);
+        Assert.Equal((4, 2), (w.Board.lap, w.Board.lapTimes.Count));
+        Assert.Equal(finish, w.Board.totalLapTime.time, 3);
+        Assert.Equal(2, w.Finishes.Count);
+    }
+
+    [Fact]
+    public void A_stopped_clock_keeps_the_moment_it_was_stopped_and_a_board_never_started_counts_no_time()
+    {
+        using var w = new LineWorld();
+        w.Board.wrongLap = 0;
+        w.Cross(true);
+        Assert.Equal((2, 0), (w.Board.lap, w.Board.lapTimes.Count));
+        Assert.False(w.Board.totalLapTime.record);
+
+        w.Board.Start();
+        w.Wait(5f);
+        float now = CTime.instance.realtimeSinceStartup - w.Board.beginLapTime.time;
+        w.Board.Stop();
+        w.Wait(5f);
+        w.Board.Stop();
+        Assert.Equal(now, w.Board.GetNowLapTime().time, 3);
     }
 
     [Fact]

@@ -164,4 +164,23 @@ public class GarageFlowTests
         garage.SelectPrevious();
         Assert.Equal(5, garage.currentIndex);
     }
+
+    [Fact]
+    public void The_keyboard_walks_the_bike_list_and_Enter_shows_and_buys_the_bike_it_is_on()
+    {
+        using var world = new LobbyWorld();
+        var hub = OpenHub(world, 5000);
+        var garage = OpenGarage(world, hub);
+        Assert.Same(garage.items[0].gameObject, EventSystem.current.currentSelectedGameObject);
+        world.Press(KeyCode.RightArrow);
+        world.Press(KeyCode.Return);
+        Assert.Equal(1, garage.shownBikeID);
+        Assert.True(garage.buyGO!.activeInHierarchy);
+
+        EventSystem.current.SetSelectedGameObject(garage.buyBtn!.gameObject);
+        world.Press(KeyCode.Return);
+        Assert.True(world.Data.HasMotorbike(1));
+        Assert.Equal(500, world.Data.coin.value);
+        Assert.Equal(GameSetup.LobbyScene, SceneManager.GetActiveScene().name);
+    }
 }

@@ -196,7 +196,9 @@ public class NavigationTests
         Settle(world, hub);
         Assert.Equal(["lobby", "garage", "race"], Stack(hub));
         Assert.Equal("garage_to_race", AdManager.interstitialPlacement);
-        Assert.Equal(("garage", "race"), world.Clicks()[^1]);
+        // The race panel's mode switch reports its first mode as it wakes, after the garage's click.
+        var clicks = world.Clicks();
+        Assert.Equal(("garage", "race"), clicks[clicks.IndexOf(("select_mode", "mode_campaign")) - 1]);
     }
 
     [Theory]

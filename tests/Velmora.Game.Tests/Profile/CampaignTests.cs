@@ -24,14 +24,11 @@ public class CampaignTests
         Assert.Same(d.campaignGroupDatas[2].championships[0], list[13]);
         Assert.Same(d.campaignGroupDatas[4].championships[0], list[21]);
         Assert.Same(d.campaignGroupDatas[7].championships[6], list[49]);
-        int[] sizes = [6, 7, 8, 7, 8, 7, 7];
-        int at = 0;
-        for (int k = 0; k < sizes.Length; k++)
-        {
-            Assert.Equal(CampaignRaceList.LEAGUE_NAMES[k], CampaignRaceList.LeagueOf(at));
-            at += sizes[k];
-            Assert.Equal(CampaignRaceList.LEAGUE_NAMES[k], CampaignRaceList.LeagueOf(at - 1));
-        }
+        // The league of each stretch, at its first and last race.
+        (int from, int to, string league)[] stretches =
+            [(0, 5, "Amateur"), (6, 12, "Pro"), (13, 20, "Championship"), (21, 27, "Super Challenging"), (28, 35, "Legend"), (36, 42, "Ultimate"), (43, 49, "Insane")];
+        foreach (var (from, to, league) in stretches)
+            Assert.Equal((league, league), (CampaignRaceList.LeagueOf(from), CampaignRaceList.LeagueOf(to)));
         foreach (var r in list)
         {
             Assert.Equal(GameData.GetMapName(r.mapID), r.mapName);
@@ -58,6 +55,23 @@ public class CampaignTests
 
         Assert.Equal(after, string.Join(",", races.Select(r => r.star)));
         Assert.Equal(unlocked, CampaignRaceList.CountUnlocked(races));
+    }
+
+    [Fact]
+    public void A_race_won_before_a_restart_has_opened_the_next_one_when_the_profile_is_loaded()
+    {
+        using var w = new ProfileWorld();
+        var d = w.Data;
+        d.Load();
+        var list = new List<RaceData>();
+        CampaignRaceList.Build(d, list);
+        list[0].star = 3;
+        d.SaveCampaignDatas();
+
+        d = w.Restart();
+        CampaignRaceList.Build(d, list);
+        Assert.Equal([3, 0, -1], list.Take(3).Select(r => r.star));
+        Assert.Equal(2, d.numLevelUnlock);
     }
 
     [Fact]

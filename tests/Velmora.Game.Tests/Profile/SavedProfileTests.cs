@@ -272,7 +272,8 @@ public class SavedProfileTests
             Assert.Equal(1, PlayerPrefsFile.GetInt(P + "selectPurchaseMotorbikeIndex"));
             Assert.Equal([d.DEFAULT_RIDER_ID, 9999], Enumerable.Range(0, 2).Select(i => PlayerPrefsFile.GetInt(P + "purchaseRiders." + i + ".ID")));
             Assert.Equal(1, PlayerPrefsFile.GetInt(P + "selectPurchaseRiderIndex"));
-            Assert.Equal(campaign, PlayerPrefsFile.GetString(P + "campaignDatas"));
+            // The unlock pass of the load has opened the race after the first one's three stars.
+            Assert.Equal("30" + campaign[2..], PlayerPrefsFile.GetString(P + "campaignDatas"));
             d = w.Restart();
         }
 
@@ -310,7 +311,8 @@ public class SavedProfileTests
 
         d.Load();
 
-        Assert.Equal([3, -1, 3, -1, -1], Stars(d).Take(5));
+        // The unlock pass after the load opens the race after the first one's three stars.
+        Assert.Equal([3, 0, 3, 0, -1], Stars(d).Take(5));
         Assert.Equal([EventData.State.Reward, EventData.State.Achieve, EventData.State.None, EventData.State.None],
             d.eventDatas.Take(4).Select(e => e.state));
         Assert.Empty(d.notifyRewardDatas);

@@ -58,7 +58,7 @@ public class HudRaceTests
 
         // The race: the brake lesson slows the game until it is answered; the laps count up.
         bool lesson = false, lastLap = false;
-        for (int f = 0; f < 300 * Fps && UI.focus is not UI_InGame_EndPanel; f++)
+        for (int f = 0; f < 300 * Fps && UI.focus is not UI_InGame_Result; f++)
         {
             if (hud.goTutBrake!.activeSelf && !lesson)
             {
@@ -75,12 +75,14 @@ public class HudRaceTests
         Assert.True(lesson, "the first track teaches braking");
         Assert.True(GameData.instance.isTutBrakeDone);
         Assert.True(lastLap);
-        Assert.IsType<UI_InGame_EndPanel>(UI.focus);
+        Assert.IsType<UI_InGame_Result>(UI.focus);
         Assert.True(hud == null || hud.isClose);
         Assert.InRange(w.Manager.lapPosition, 1, 3);
         Assert.Equal(3, player.resultBoard.lap);
         Assert.Equal(1f, player.engineAudioMasterVolume);
-        Assert.Contains(w.Host.Log, e => e.Message.Contains("no result screen", StringComparison.Ordinal));
+        // The clock stopped at the finish: the race time is the two laps' own times added up.
+        Assert.False(player.resultBoard.start);
+        Assert.Equal(player.resultBoard.lapTimes.Sum(t => t.time), player.resultBoard.GetNowLapTime().time, 2);
         Assert.Empty(w.Race.Errors);
     }
 
@@ -276,7 +278,7 @@ public class HudRaceTests
         w.Host.RunFrames(2);
         Assert.True(hud.isClose);
         Assert.Equal(2, w.Manager.lapPosition);
-        Assert.IsType<UI_InGame_EndPanel>(UI.focus);
+        Assert.IsType<UI_InGame_Result>(UI.focus);
     }
 
     [Theory]

@@ -52,6 +52,26 @@ public sealed class TournamentTests : IDisposable
         return d;
     }
 
+    // The round the race is run with, as a start sets it: its result is what the controller settles.
+    static void Raced()
+    {
+        var playing = GamePlaying.instance;
+        playing.raceType = RaceType.Tournament;
+        playing.realRaceData = Data.TryGetCurrentRound(out var round) ? round : null;
+    }
+
+    static void Complete()
+    {
+        Raced();
+        Controller.CompleteRound();
+    }
+
+    static void Fail()
+    {
+        Raced();
+        Controller.FailRound();
+    }
+
     static int Reason()
     {
         Assert.False(Controller.TryStartCurrentAvailableTournament(out int reason));
@@ -112,12 +132,12 @@ public sealed class TournamentTests : IDisposable
     {
         using var host = Start();
         var d = Small();
-        Controller.CompleteRound();
+        Complete();
         Assert.Equal((2, 1), (d.Round, d.Level));
         Assert.True(Controller.TryStartCurrentAvailableTournament(out _));
         Assert.Equal(RaceMode.KNOCKOUT, GamePlaying.instance.raceData.raceMode);
 
-        Controller.CompleteRound();
+        Complete();
         Assert.Equal((1, 2), (d.Round, d.Level));
         Assert.Equal(_now.AddMinutes(2), d.timeToUnlock);
         Assert.Equal(TournamentController.REASON_COUNTDOWN, Reason());
@@ -138,7 +158,7 @@ public sealed class TournamentTests : IDisposable
         d.easyData.currentTournamentRoundIndex = 1;
         d.tournamentGroups[10].rounds[1].state = RoundState.NOT_COMPLETED;
         Assert.Equal(11, d.Level);
-        Controller.CompleteRound();
+        Complete();
         Assert.Equal((0, 0, 1), (d.easyData.currentTournamentIndex, d.easyData.currentTournamentRoundIndex, d.easyData.currentTournamentLoop));
         Assert.Equal((1, 12), (d.Round, d.Level));
         Assert.All(d.tournamentGroups.SelectMany(t => t.rounds), r => Assert.Equal(RoundState.NOT_COMPLETED, r.state));
@@ -153,8 +173,8 @@ public sealed class TournamentTests : IDisposable
     {
         using var host = Start();
         var d = Small();
-        if (failedRound == 1) Controller.CompleteRound();
-        Controller.FailRound();
+        if (failedRound == 1) Complete();
+        Fail();
         Assert.True(d.tournamentGroups[0].IsFinished());
         Data.StartCountdown();
         Assert.Equal(TournamentController.REASON_COUNTDOWN, Reason());
@@ -169,8 +189,8 @@ public sealed class TournamentTests : IDisposable
     {
         using var host = Start();
         var d = Small();
-        Controller.CompleteRound();
-        Controller.FailRound();
+        Complete();
+        Fail();
         var failed = d.tournamentGroups[0].rounds[1];
         Assert.Equal(RoundState.FAILED, failed.state);
         Controller.Replay();
@@ -182,17 +202,51 @@ public sealed class TournamentTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_last_tournament_wraps_to_the_first_with_its_rounds_reset_and_the_same_pass()
+    public void A_failed_last_tournament_starts_a_new_pass_with_every_round_open_and_the_number_goes_on()
     {
         using var host = Start();
         var d = Small();
         foreach (var r in d.tournamentGroups[0].rounds) r.state = RoundState.COMPLETED;
+        foreach (var r in d.tournamentGroups[1].rounds) r.state = RoundState.COMPLETED;
         d.easyData.currentTournamentIndex = 2;
         d.tournamentGroups[2].rounds[0].state = RoundState.FAILED;
         Assert.True(d.TryGetActiveTournament(out var t));
         Assert.Same(d.tournamentGroups[0], t);
-        Assert.Equal((0, 0, 0), (d.easyData.currentTournamentIndex, d.easyData.currentTournamentRoundIndex, d.easyData.currentTournamentLoop));
-        Assert.All(t!.rounds, r => Assert.Equal(RoundState.NOT_COMPLETED, r.state));
+        Assert.Equal((0, 0, 1), (d.easyData.currentTournamentIndex, d.easyData.currentTournamentRoundIndex, d.easyData.currentTournamentLoop));
+        Assert.All(d.tournamentGroups.SelectMany(g => g.rounds), r => Assert.Equal(RoundState.NOT_COMPLETED, r.state));
+        Assert.Equal(_now.AddMinutes(2), d.timeToUnlock);
+
+        // The second pass goes through every tournament again instead of circling on the first.
+        _now = _now.AddMinutes(2);
+        Complete();
+        Complete();
+        Assert.Equal((1, 1), (d.easyData.currentTournamentIndex, d.easyData.currentTournamentLoop));
+        Assert.Equal(13, d.Level);
+    }
+
+    [Fact]
+    public void A_result_settles_the_round_that_was_raced_and_a_restart_after_it_credits_nothing()
+    {
+        using var host = Start();
+        var d = Small();
+        Raced();
+        var raced = (TournamentRoundData)GamePlaying.instance.realRaceData!;
+        Controller.CompleteRound();
+        Assert.Equal(RoundState.COMPLETED, raced.state);
+        Assert.Equal(2, d.Round);
+
+        // The same race run again (a restart from the result screen) and won again: round 2 stays open.
+        Controller.CompleteRound();
+        Assert.Equal(2, d.Round);
+        Assert.Equal(RoundState.NOT_COMPLETED, d.tournamentGroups[0].rounds[1].state);
+        // Nor does a loss of it fail the round that is now current.
+        Controller.FailRound();
+        Assert.False(d.tournamentGroups[0].IsFinished());
+        // A race that was not a tournament round settles nothing.
+        GamePlaying.instance.raceType = RaceType.Campaign;
+        GamePlaying.instance.realRaceData = new RaceData();
+        Controller.CompleteRound();
+        Assert.Equal(2, d.Round);
     }
 
     [Fact]
@@ -214,8 +268,8 @@ public sealed class TournamentTests : IDisposable
         d.tournamentGroups = [];
         d.LoadState();
         Assert.Equal(TournamentController.REASON_NO_TOURNAMENT, Reason());
-        Controller.CompleteRound();
-        Controller.FailRound();
+        Complete();
+        Fail();
         Controller.Replay();
         Assert.False(PlatformPrefs.HasKey(TournamentGameData.DATA_KEY));
         Assert.False(LobbyMonitor.instance!.requestRaceUpgrade);
@@ -254,9 +308,9 @@ public sealed class TournamentTests : IDisposable
     {
         Start();
         Small();
-        Controller.CompleteRound();
-        Controller.CompleteRound();
-        Controller.FailRound();
+        Complete();
+        Complete();
+        Fail();
         Data.MarkUnlockShown(4);
         var unlock = Data.timeToUnlock;
 

@@ -41,6 +41,23 @@ public class RaceMenuFlowTests
     }
 
     [Fact]
+    public void A_new_player_is_pointed_at_the_race_button_then_at_the_first_race()
+    {
+        using var w = new RaceMenuWorld();
+        w.Data.Load();
+        w.Lobby.OpenLobby();
+        var lobbyHint = UI.stack.OfType<UI_Lobby>().Single().raceButton!.GetComponentInChildren<DumbTut>(true)!;
+        Assert.True(lobbyHint.gameObject.activeInHierarchy);
+        w.Press(KeyCode.Return);
+        var menu = Assert.IsType<UI_Race>(UI.focus);
+        var hints = menu.GetComponentsInChildren<DumbTut>(true);
+        var first = Assert.Single(hints);
+        Assert.Equal(1, first.tutId);
+        Assert.True(first.gameObject.activeInHierarchy, "the first race's hint shows once the race button's has gone");
+        Assert.Equal("Card 1", first.transform.parent!.name);
+    }
+
+    [Fact]
     public void The_practice_page_starts_a_practice_race_through_the_curtain_and_the_loading_scene()
     {
         using var world = new RaceMenuWorld();
@@ -170,5 +187,36 @@ public class RaceMenuFlowTests
         world.Host.RunFrames(10);
         Assert.Single(world.Loaded, UI_Loading.SCENE_NAME);
         Assert.Empty(world.Host.Errors);
+    }
+
+    [Fact]
+    public void An_idle_race_menu_frame_allocates_nothing()
+    {
+        using var world = new RaceMenuWorld();
+        // The device's network check queues pool work every 2 s of wall time: the service's cost, not the menu's.
+        InternetConnectionManager.reachability = new FixedNetworkReachability(true);
+        // The menu over the manager alone: the lobby's own showroom (its turning camera and the hub's
+        // countdown) is measured by the lobby's test.
+        world.Lobby.Alone();
+        world.Data.isUnlockAllCampaign = true;
+        world.Data.helmet.value = world.Data.helmet.maxCharge;
+        var menu = UI.Show<UI_Race>()!;
+        world.Host.Step();
+        // The frame on a card, so the highlight follows it every frame.
+        world.Press(KeyCode.DownArrow);
+        world.Press(KeyCode.DownArrow);
+        Assert.NotNull(menu.keys!.selected);
+        world.Host.RunFrames(240);
+        long total = 0;
+        int allocating = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (used > 0) allocating++;
+            total += used;
+        }
+        Assert.True(allocating == 0, $"{allocating} of 600 frames allocated ({total} bytes)");
     }
 }

@@ -14,6 +14,9 @@ internal sealed class RaceMenuWorld : IDisposable
     public RaceMenuWorld()
     {
         GameSetting.instance.tutorial = UI_Lobby.TUTORIAL_LOBBY;
+        // What the bootstrap installs: the refusal popups of a race start.
+        PopupSeams.Install();
+        AdvertScreens.Install();
         _onLoaded = (s, _) => _loaded.Add(s.name);
         SceneManager.sceneLoaded += _onLoaded;
     }
@@ -32,7 +35,10 @@ internal sealed class RaceMenuWorld : IDisposable
     {
         Data.Load();
         before?.Invoke(Data);
-        Lobby.OpenLobby();
+        // The lobby as LobbyWorld opens it, without loading the profile again over the changes.
+        Host.LoadScene(GameSetup.LobbyScene);
+        Host.Step();
+        Host.Step();
         Press(KeyCode.Return);
         return UI.focus as UI_Race ?? throw new Xunit.Sdk.XunitException("the race button opened " + UI.focus + ": " + string.Join(" | ", Host.Log.Select(e => e.Message)));
     }

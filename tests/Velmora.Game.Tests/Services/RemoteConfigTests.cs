@@ -116,6 +116,34 @@ public class RemoteConfigTests
         Assert.Empty(RemoteConfigControl.rateLevels);
     }
 
+    public static TheoryData<string, object, Func<object>, object> OutOfRange => new()
+    {
+        { "interstitialAds_Interval", -30L, () => RemoteConfigControl.interstitialAds_Interval, 0 },
+        { "interstitialAds_Interval", 10_000_000L, () => RemoteConfigControl.interstitialAds_Interval, RemoteConfigControl.MAX_INTERSTITIAL_INTERVAL },
+        { "respawn_immunitytime", -2.0, () => RemoteConfigControl.respawn_immunitytime, 0f },
+        { "respawn_immunitytime", double.NaN, () => RemoteConfigControl.respawn_immunitytime, 5f },
+        { "respawn_immunitytime", 1e9, () => RemoteConfigControl.respawn_immunitytime, RemoteConfigControl.MAX_RESPAWN_IMMUNITY },
+        { "taichi_Threshold", double.PositiveInfinity, () => RemoteConfigControl.taichi_Threshold, 0.01f },
+        { "inter_per_crash", -4L, () => RemoteConfigControl.inter_per_crash, 0 },
+        { "inter_crash_max", -9L, () => RemoteConfigControl.inter_crash_max, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_remote_value_out_of_its_range_is_brought_into_it_with_a_line_naming_it(string key, object fetched, Func<object> read, object expected)
+    {
+        using var w = new ProfileWorld();
+        RemoteConfigControl.service = new ScriptedRemoteConfig(RemoteFetchStatus.Success, new() { [key] = fetched });
+        RemoteConfigControl.Instance.InitializeFirebase();
+        Assert.Equal(expected, read());
+        Assert.Single(w.Host.Log, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[RemoteConfig]", StringComparison.Ordinal) && e.Message.Contains(key, StringComparison.Ordinal));
+
+        // The cache holds the value in range, so a later run never reads the bad one.
+        RemoteConfigControl.service = new ScriptedRemoteConfig(RemoteFetchStatus.Error, task: RemoteFetchTask.Faulted);
+        RemoteConfigControl.Instance.FetchDataAsync();
+        Assert.Equal(expected, read());
+    }
+
     [Fact]
     public void A_fetched_value_is_cached_for_a_later_run_whose_fetch_fails()
     {

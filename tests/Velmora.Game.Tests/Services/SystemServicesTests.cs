@@ -123,4 +123,35 @@ public class SystemServicesTests
         Assert.Equal([6, 12, 16], RemoteConfigControl.rateLevels);
         Assert.Equal(1, w.Host.Log.Count(e => e.Message == "RemoteConfig configured and ready!"));
     }
+
+    /// <summary>An analytics back end whose dependency check fails, or never answers.</summary>
+    sealed class UnavailableAnalytics(bool answers) : Velmora.Game.Analytics.IAnalyticsBackend
+    {
+        public void CheckDependencies(Action<bool, string> onDone)
+        {
+            if (answers) onDone(false, "Missing");
+        }
+
+        public void SetUserId(string id) { }
+        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) { }
+        public void SetUserProperty(string name, string value) { }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Remote_values_arrive_when_the_analytics_check_fails_or_never_answers(bool answers)
+    {
+        using var w = new ProfileWorld();
+        w.Data.Load();
+        Velmora.Game.Analytics.TrackerController.backend = new UnavailableAnalytics(answers);
+        File.WriteAllText(LocalFileRemoteConfig.FilePath, "{ \"levelRateData\": \"3|9\" }");
+        w.Host.LoadScene(PreInitialize.NEXT_LOAD_LEVEL_NAME);
+        w.Host.RunFrames(3);
+
+        Assert.False(Velmora.Game.Analytics.TrackerController.Instance.firebaseIsReady);
+        Assert.True(RemoteConfigControl.Instance.isDataFetched);
+        Assert.Equal([3, 9], RemoteConfigControl.rateLevels);
+        Assert.Equal(answers, w.Errors.Contains("google rc failed"));
+    }
 }

@@ -259,6 +259,7 @@ public sealed class SettingsScreenTests
     public void Ten_quick_taps_open_the_code_panel_and_a_two_second_pause_starts_the_count_again()
     {
         using var w = new ScreenWorld();
+        CreativeBuild.requested = true;
         var screen = Open(w);
         for (int i = 0; i < 9; i++)
         {

@@ -105,6 +105,33 @@ public sealed class LocalizationTests : IDisposable
         Assert.Empty(host.Errors);
     }
 
+    public static TheoryData<string, string, string> DamagedTables => new()
+    {
+        { "random bytes", "\u0001\u00ff,\u0002x,\u0003\nq,w,e", "names no language" },
+        { "another kind of file", "{ \"motorbikeDatas\": [1, 2, 3] }", "names no language" },
+        { "numbers for languages", "KEY,1,2\na,b,c", "names no language" },
+        { "rows without texts", "KEY,English\na,A\nlonely\nb,B\nalone too", "2 row(s) of the table hold no text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedTables))]
+    public void A_damaged_table_says_so_and_shows_the_keys_as_they_are(string why, string csv, string message)
+    {
+        using var host = TableFixture.Host(csv);
+        Assert.Equal("Helmet is low.", Localization.Get("Helmet is low."));
+        Assert.Contains(host.Log, e => e.Level == LogLevel.Warning && e.Message.Contains(message, StringComparison.Ordinal));
+        Assert.True(Localization.language == "English", why);
+    }
+
+    [Fact]
+    public void The_games_own_table_reads_without_a_word()
+    {
+        using var host = TableFixture.Host(null);
+        Localization.language = "Korean";
+        Assert.Equal("게임을 종료하시겠습니까?", Localization.Get("Are you sure you want to quit the game?"));
+        Assert.DoesNotContain(host.Log, e => e.Level != LogLevel.Info && e.Message.Contains("[Localization]", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_language_missing_from_the_table_selects_English_and_only_real_changes_notify()
     {

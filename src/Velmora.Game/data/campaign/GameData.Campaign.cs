@@ -145,6 +145,41 @@ public sealed partial class GameData
 
     void ClearLapTimeRecords() => _lapTimeDatas.Clear();
 
+    /// <summary>
+    /// Adds a finished race's time and best lap to the track's record, each list kept shortest
+    /// first and at most <see cref="LAP_TIME_MAX_COUNT"/> long; the caller saves. Times once saved
+    /// by adding every lap's race time up are longer than the race was, so they rank behind.
+    /// </summary>
+    public void RecordLapTimes(RaceType raceType, string mapName, float raceTime, float bestLap)
+    {
+        if (string.IsNullOrEmpty(mapName) || !float.IsFinite(raceTime) || raceTime <= 0f) return;
+        var record = GetLapTimeData(raceType, mapName);
+        Insert(record.totalLapTimes, raceTime);
+        if (float.IsFinite(bestLap) && bestLap > 0f) Insert(record.bestLapTimes, bestLap);
+
+        static void Insert(List<LapTime> times, float seconds)
+        {
+            times.Sort(static (a, b) => a.time.CompareTo(b.time));
+            int at = 0;
+            while (at < times.Count && times[at].time <= seconds) at++;
+            if (at >= LAP_TIME_MAX_COUNT) return;
+            times.Insert(at, new LapTime(seconds));
+            if (times.Count > LAP_TIME_MAX_COUNT) times.RemoveRange(LAP_TIME_MAX_COUNT, times.Count - LAP_TIME_MAX_COUNT);
+        }
+    }
+
+    /// <summary>
+    /// The unlock pass over the saved stars in play order, and the unlocked count from it: a race
+    /// won before a restart has opened the next one.
+    /// </summary>
+    void RunCampaignUnlockPass()
+    {
+        var races = new List<RaceData>(Constant.TOTAL_LEVEL_CAMPAIGN_ALL);
+        CampaignRaceList.Build(this, races);
+        CampaignRaceList.UnlockPass(races);
+        numLevelUnlock = CampaignRaceList.CountUnlocked(races);
+    }
+
     /// <summary>All races locked but the first amateur race of the first group; the oil table reshuffled.</summary>
     void ResetCampaign()
     {
@@ -253,16 +288,16 @@ public static class CampaignRaceList
     /// <summary>League names of the seven stretches of the list, in order.</summary>
     public static readonly string[] LEAGUE_NAMES = ["Amateur", "Pro", "Championship", "Super Challenging", "Insane", "Legend", "Ultimate"];
 
-    // (group, league, count): league 0 amateurs, 1 pros, 2 championships. Group 3 gives none.
-    static readonly (int group, int league, int count)[] s_layout =
+    // (group, league, count, name): league 0 amateurs, 1 pros, 2 championships. Group 3 gives none.
+    static readonly (int group, int league, int count, string name)[] s_layout =
     [
-        (0, 0, Constant.TOTAL_LEVEL_CAMPAIGN_1),
-        (1, 1, Constant.TOTAL_LEVEL_CAMPAIGN_2),
-        (2, 2, Constant.TOTAL_LEVEL_CAMPAIGN_3),
-        (4, 2, Constant.TOTAL_LEVEL_CAMPAIGN_4),
-        (5, 2, Constant.TOTAL_LEVEL_CAMPAIGN_5),
-        (6, 2, Constant.TOTAL_LEVEL_CAMPAIGN_6),
-        (7, 2, Constant.TOTAL_LEVEL_CAMPAIGN_7),
+        (0, 0, Constant.TOTAL_LEVEL_CAMPAIGN_1, "Amateur"),
+        (1, 1, Constant.TOTAL_LEVEL_CAMPAIGN_2, "Pro"),
+        (2, 2, Constant.TOTAL_LEVEL_CAMPAIGN_3, "Championship"),
+        (4, 2, Constant.TOTAL_LEVEL_CAMPAIGN_4, "Super Challenging"),
+        (5, 2, Constant.TOTAL_LEVEL_CAMPAIGN_5, "Legend"),
+        (6, 2, Constant.TOTAL_LEVEL_CAMPAIGN_6, "Ultimate"),
+        (7, 2, Constant.TOTAL_LEVEL_CAMPAIGN_7, "Insane"),
     ];
 
     /// <summary>
@@ -274,7 +309,7 @@ public static class CampaignRaceList
     {
         into.Clear();
         var groups = data.campaignGroupDatas;
-        foreach (var (group, league, count) in s_layout)
+        foreach (var (group, league, count, _) in s_layout)
         {
             var races = group < groups.Length && groups[group] is { } g
                 ? league switch { 0 => g.amateurs, 1 => g.pros, _ => g.championships }
@@ -302,15 +337,15 @@ public static class CampaignRaceList
         return n;
     }
 
-    /// <summary>The league name of a race index in the list; the last league past the end.</summary>
+    /// <summary>The league name of a race index in the list; the last stretch's past the end.</summary>
     public static string LeagueOf(int index)
     {
         int start = 0;
         for (int k = 0; k < s_layout.Length; k++)
         {
             start += s_layout[k].count;
-            if (index < start) return LEAGUE_NAMES[k];
+            if (index < start) return s_layout[k].name;
         }
-        return LEAGUE_NAMES[^1];
+        return s_layout[^1].name;
     }
 }

@@ -74,7 +74,7 @@ public class TimeItemData : intItemData
     public override void Load()
     {
         UseProfilePrefix();
-        SetRaw(SecurePrefs.GetProtectedInt(Name(VALUE), value));
+        SetRaw(ReadSavedValue());
         if (dayMaxTry != -1)
         {
             SetDayTryRaw(SecurePrefs.GetProtectedInt(Name(DAY_TRY), dayTry));

@@ -55,9 +55,26 @@ public class intItemData : EncryptionItemData
     public virtual void Load()
     {
         UseProfilePrefix();
-        SetRaw(SecurePrefs.GetProtectedInt(Name(VALUE), value));
+        SetRaw(ReadSavedValue());
         different = 0;
     }
+
+    /// <summary>
+    /// The saved value, raised to <see cref="lowest"/> with a warning when below: no change the game
+    /// makes goes under it, so such a value is damage or an edit, not progress. A value above
+    /// <see cref="max"/> stays (a limit lowered later must not take what the player has).
+    /// </summary>
+    protected int ReadSavedValue()
+    {
+        int v = SecurePrefs.GetProtectedInt(Name(VALUE), value);
+        if (v >= lowest) return v;
+        Velmora.Engine.Debug.LogWarning($"[{key}] saved value {v} is below {lowest}; read as {lowest}");
+        return lowest;
+    }
+
+    /// <summary>The least value a load accepts (a level starts at 1); set by the owner, not saved.</summary>
+    [JsonIgnore]
+    internal int lowest;
 
     /// <summary>Back to <see cref="default_"/> in memory. Saves nothing.</summary>
     public virtual void ResetToDefault()

@@ -22,24 +22,43 @@ public sealed class TournamentController : SSingleton<TournamentController>
 
     public void Save() => Data.SaveState();
 
-    /// <summary>The player finished the current round well enough: it is completed and play moves on.</summary>
+    /// <summary>
+    /// The player finished the round that was raced well enough: it is completed and, when it is
+    /// the round to play, play moves on. A round already settled (raced again after a restart)
+    /// credits nothing.
+    /// </summary>
     public void CompleteRound()
     {
         var data = Data;
-        if (!data.TryGetCurrentRound(out var round) || round is null) return;
+        if (!TryGetRacedRound(out var round)) return;
         var (position, crashes) = PlayerResult();
         AnalyticsLogger.LogKnockoutMode(Feature_KNOCKOUT_MODE.ACTION_NAME._finish, Feature_KNOCKOUT_MODE.RESULT._win, position, crashes);
         round.state = RoundState.COMPLETED;
-        data.AdvanceRound();
+        if (data.TryGetCurrentTournament(out var t) && t is not null && Array.IndexOf(t.rounds, round) == data.easyData.currentTournamentRoundIndex)
+            data.AdvanceRound();
         Save();
         Debug.Log("Complete Tournament Round");
     }
 
-    /// <summary>The player finished below the qualifying place: the tournament is over unless the round is replayed.</summary>
+    /// <summary>
+    /// The round the race just run was set up with (the race's own record), while it is still
+    /// open; never the round that happens to be current after the race.
+    /// </summary>
+    static bool TryGetRacedRound(out TournamentRoundData round)
+    {
+        round = null!;
+        var playing = GamePlaying.instance;
+        if (playing.raceType != RaceType.Tournament || playing.realRaceData is not TournamentRoundData raced) return false;
+        if (raced.state != RoundState.NOT_COMPLETED) return false;
+        round = raced;
+        return true;
+    }
+
+    /// <summary>The player finished the raced round below the qualifying place: the tournament is over unless it is replayed.</summary>
     public void FailRound()
     {
         var data = Data;
-        if (!data.TryGetCurrentRound(out var round) || round is null) return;
+        if (!TryGetRacedRound(out var round)) return;
         var (position, crashes) = PlayerResult();
         AnalyticsLogger.LogKnockoutMode(Feature_KNOCKOUT_MODE.ACTION_NAME._finish, Feature_KNOCKOUT_MODE.RESULT._lose, position, crashes);
         round.state = RoundState.FAILED;

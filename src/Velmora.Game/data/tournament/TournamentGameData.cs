@@ -107,10 +107,10 @@ public sealed class TournamentGameData : EasyDataAsset<TournamentGameData>
                 t = list[easyData.currentTournamentIndex];
                 continue;
             }
-            // Back to the first one, played afresh; the loop ends here whatever its rounds say.
-            easyData.currentTournamentIndex = 0;
+            // Past the last one, finished or failed: a new pass of the whole list, counted, with
+            // every round open again, as after completing the last round.
+            StartNewPass();
             t = list[0];
-            t.ResetRounds();
             break;
         }
         tournament = t;
@@ -176,16 +176,19 @@ public sealed class TournamentGameData : EasyDataAsset<TournamentGameData>
             Debug.Log("Next Tournament");
             SaveState();
         }
-        else
-        {
-            easyData.currentTournamentIndex = 0;
-            easyData.currentTournamentRoundIndex = 0;
-            easyData.currentTournamentLoop++;
-            timeToUnlock = SaveClock.now.AddMinutes(COUNT_DOWN_MINUTES);
-            ResetAllRounds();
-            Debug.Log("Reset All Tournament");
-        }
+        else StartNewPass();
         return true;
+    }
+
+    // The first tournament again, one pass further on, after the countdown, every round open.
+    void StartNewPass()
+    {
+        easyData.currentTournamentIndex = 0;
+        easyData.currentTournamentRoundIndex = 0;
+        easyData.currentTournamentLoop++;
+        timeToUnlock = SaveClock.now.AddMinutes(COUNT_DOWN_MINUTES);
+        ResetAllRounds();
+        Debug.Log("Reset All Tournament");
     }
 
     public void ResetAllRounds()

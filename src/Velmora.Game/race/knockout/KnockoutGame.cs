@@ -41,14 +41,27 @@ public sealed class KnockoutGame : Behaviour
         if (TournamentGameData.TryGetTournamentRaceRound(out var round) && round is not null) minPositionToAdvance = round.minPositionToAdvance;
     }
 
-    /// <summary>Whether the player's place (from the standings) is the last of those still in.</summary>
+    /// <summary>
+    /// Whether the player is last of those still in, by the live race positions: the finishing
+    /// place is only known at the end, and the elimination and the AI's pressure need it before.
+    /// </summary>
     public bool IsPlayerLast
     {
         get
         {
             var manager = InGameManager.instance;
-            return manager != null && manager.lapPosition >= participants.Count;
+            var player = manager != null ? manager.userLink?.motorbike : null;
+            return player != null && participants.Contains(player) && PlaceOf(player) >= participants.Count;
         }
+    }
+
+    // The player's place among those still in; equal values count as ahead.
+    int PlaceOf(MotorbikeController player)
+    {
+        int place = 0;
+        for (int i = 0; i < participants.Count; i++)
+            if (participants[i] != null && !(participants[i].positionValue < player.positionValue)) place++;
+        return place;
     }
 
     public override void Update()
@@ -107,13 +120,7 @@ public sealed class KnockoutGame : Behaviour
             if (manager != null)
             {
                 if (playerOut) manager.lapPosition = participants.Count + 1;
-                else if (player != null)
-                {
-                    int place = 0;
-                    for (int i = 0; i < participants.Count; i++)
-                        if (participants[i] != null && !(participants[i].positionValue < player.positionValue)) place++;
-                    manager.lapPosition = place;
-                }
+                else if (player != null) manager.lapPosition = PlaceOf(player);
             }
             StartCoroutine(EndRoutine(player));
             isEndGame = true;

@@ -356,6 +356,39 @@ public sealed partial class RoadData : Component
         return sum;
     }
 
+    [NonSerialized] float[] _lineStart = Array.Empty<float>();
+    [NonSerialized] float _lapLength;
+
+    /// <summary>Metres along the centre lane from line 0 to line <paramref name="index"/>; measured once.</summary>
+    public float LineStart(int index)
+    {
+        if (_lineStart.Length != datas.Length) MeasureLines();
+        return _lineStart.Length == 0 ? 0f : _lineStart[Math.Clamp(index, 0, _lineStart.Length - 1)];
+    }
+
+    /// <summary>One lap along the centre lane, in metres.</summary>
+    public float LapLength
+    {
+        get
+        {
+            if (_lineStart.Length != datas.Length) MeasureLines();
+            return _lapLength;
+        }
+    }
+
+    void MeasureLines()
+    {
+        var starts = new float[datas.Length];
+        float sum = 0f;
+        for (int i = 0; i < datas.Length; i++)
+        {
+            starts[i] = sum;
+            sum += datas[i].drivings[CENTER_LANE].distance;
+        }
+        _lineStart = starts;
+        _lapLength = sum;
+    }
+
     /// <summary>The length of a race of <paramref name="laps"/> laps on the centre lane, with the run to the first line and over the finish.</summary>
     public float TotalRoadDistance(int laps) => CenterLength(datas.Length) * laps + EXTRA_RACE_DISTANCE;
 

@@ -23,6 +23,9 @@ public sealed class AISystemUpdater : Behaviour
 
     [NonSerialized] public bool active;
     [NonSerialized] public float fastStartDistance, fastStartModifier, extraSpeed;
+
+    /// <summary>Where the bike stood on the grid, in metres of the race: the fast start runs from there.</summary>
+    [NonSerialized] public float startDistance = float.NaN;
     [NonSerialized] public float statModifier = 1f, extraValue;
 
     // The base strength cycle; the phase counter is shared with the overtake cycle.
@@ -111,10 +114,12 @@ public sealed class AISystemUpdater : Behaviour
         var data = AIData.Instance;
         var playing = GamePlaying.instance;
         bool tournament = playing.raceType == RaceType.Tournament;
-        float p = playerBike.positionValue, v = bike.positionValue;
+        // Metres along the race: the position value jumps by a million at the lap line.
+        float p = playerBike.raceDistance, v = bike.raceDistance;
+        if (float.IsNaN(startDistance)) startDistance = v;
         extraValue = 0f;
         statModifier = 1f;
-        if (v < fastStartDistance)
+        if (v - startDistance < fastStartDistance)
         {
             statModifier = fastStartModifier;
         }

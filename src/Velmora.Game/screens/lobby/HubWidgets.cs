@@ -55,8 +55,25 @@ public static class HubWidgets
         var image = Img(go, color);
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
+        button.colors = KeyColors;
         Label(go, "Label", text, fontSize, Color.white, Vector2.Zero, size);
         return button;
+    }
+
+    /// <summary>
+    /// Button tints that show which control the keyboard or a gamepad is on: a little dimmed at
+    /// rest, full colour when pointed at or selected.
+    /// </summary>
+    public static ColorBlock KeyColors
+    {
+        get
+        {
+            var c = ColorBlock.defaultColorBlock;
+            c.normalColor = new Color(0.8f, 0.8f, 0.8f, 1f);
+            c.highlightedColor = c.selectedColor = Color.white;
+            c.pressedColor = new Color(0.62f, 0.62f, 0.62f, 1f);
+            return c;
+        }
     }
 
     /// <summary>

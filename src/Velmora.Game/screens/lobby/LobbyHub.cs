@@ -6,8 +6,7 @@ namespace Velmora.Game;
 /// <summary>
 /// Builds the lobby's canvas hub: the bike header, the back button, the touch blocker, the
 /// daily-reward and shop buttons, and the six panels that slide in from the right. The garage,
-/// upgrade and rider panels are filled by their builders; the race-mode and map panels are frames
-/// with their way onward.
+/// upgrade, rider, race-mode and map panels are filled by their builders.
 /// </summary>
 public static class LobbyHub
 {
@@ -71,8 +70,9 @@ public static class LobbyHub
         hub.racer = Panel(root, "Racer Panel", "racer");
         RacerPanelBuild.Build(hub.racer, camera);
         hub.race = Panel(root, "Race Panel", "race");
-        PanelButton(hub.race, "Map Button", "MAP", 0, hub.OpenMap);
+        RaceMapPanelBuild.BuildRace(hub.race, hub.OpenMap);
         hub.map = Panel(root, "Map Panel", "map");
+        RaceMapPanelBuild.BuildMap(hub.map);
 
         var blocker = Rect(root, "Blocker", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         blocker.GetRectTransform().Stretch();

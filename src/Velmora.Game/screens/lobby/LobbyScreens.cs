@@ -24,8 +24,8 @@ public static class LobbyScreens
     public static Action? purchaseHelmet { get; set; } = UI_PurchaseHelmet.Open;
     /// <summary>The daily-reward popup, shown once per launch.</summary>
     public static Action? dailyReward { get; set; } = static () => UI_DailyReward.ShowOncePerLaunch();
-    /// <summary>The rating popup (the Space key in the lobby).</summary>
-    public static Action? rating { get; set; }
+    /// <summary>The rating popup (the developer build's Space key in the lobby).</summary>
+    public static Action? rating { get; set; } = static () => RateGamePopup.Open();
     /// <summary>The first-visit lobby tutorial.</summary>
     public static Action? lobbyTutorial { get; set; } = static () => UI_Tutorial.Show(UI_Tutorial.LobbySteps());
     /// <summary>The cash-offer popup with its button text.</summary>

@@ -50,6 +50,14 @@ public sealed partial class UI_Lobby
         var free = Button(panel, "Free Cash Button", atlas, "FREE COINS", new Vector2(260, 70), Gold, 28, new Vector2(1f, 0f), new Vector2(-220, 250));
         free.transform.Find("Label")!.gameObject.GetComponent<UILabel>()!.color = UIColors.FromBytes(60, 30, 0);
 
+        // The campaign's stars so far, beside the free coins.
+        var starCaption = UIScreenBuilder.Label(panel, "Star Caption", "★", 40, Gold, default, depth: 10, FontStyle.Bold);
+        UIScreenBuilder.Anchor(starCaption, new Vector2(1f, 0f), new Vector2(-560, 252));
+        var stars = UIScreenBuilder.Label(panel, "Total Stars", "0/0", 30, Color.white, default, depth: 10, FontStyle.Bold);
+        stars.pivot = UIWidget.Pivot.Left;
+        UIScreenBuilder.Anchor(stars, new Vector2(1f, 0f), new Vector2(-530, 250));
+        stars.gameObject.AddComponent<PlayerTotalStartText>().text = stars;
+
         var noti = UIScreenBuilder.Sprite(garage.transform, "Noti Garage", atlas, "Circle", new Vector2(26, 26), UIColors.FromBytes(230, 40, 40), new Vector2(110, 34), depth: 14);
 
         var back = UIScreenBuilder.Label(panel, "Back Hint", "ESC  QUIT", 24, new Color(1f, 1f, 1f, 0.6f), default, depth: 10, FontStyle.Bold);

@@ -269,7 +269,8 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         base.Update();
         bool hubOpen = HubPanelOpen;
         if (controls != null && controls.activeSelf == hubOpen) controls.SetActive(!hubOpen);
-        if (Input.GetKeyDown(KeyCode.Space)) LobbyScreens.Open(LobbyScreens.rating, "rating");
+        // A developer's shortcut to the rating prompt.
+        if (Input.GetKeyDown(KeyCode.Space) && CreativeBuild.isOn) LobbyScreens.Open(LobbyScreens.rating, "rating");
         if (backHint != null && _backUntil >= 0f && Time.unscaledTime > _backUntil)
         {
             _backUntil = -1f;

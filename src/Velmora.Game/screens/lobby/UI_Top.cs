@@ -450,7 +450,7 @@ public sealed class UI_Top : UI
         stripFrame.transform.localPosition = new Vector3(620f, 330f, 0f);
 
         var user = Section(info, "User", atlas, "Circle", Accent, "U", new Vector3(-230f, 330f, 0f), 40, out var userBox, out var userTween);
-        var levelTitle = UIScreenBuilder.Label(info, "Level Title", "LEVEL", 14, Pale, default, depth: 5, FontStyle.Bold);
+        var levelTitle = UIScreenBuilder.Label(info, "Level Title", "CAMPAIGN", 14, Pale, default, depth: 5, FontStyle.Bold);
         levelTitle.transform.localPosition = new Vector3(-170f, 344f, 0f);
         var levelLabel = UIScreenBuilder.Label(info, "Level Label", Localization.Get(LEVEL_TEXT) + " 0", 22, Color.white, default, depth: 5, FontStyle.Bold);
         levelLabel.transform.localPosition = new Vector3(-170f, 322f, 0f);

@@ -5,7 +5,8 @@ namespace Velmora.Game;
 /// <summary>
 /// What the race screens ask of screens and systems that are not theirs: the toast, the curtain,
 /// the result screen and the in-race standings. Each defaults to a small stand-in that logs once
-/// what it stood in for, so a race runs from the intro to the finish without them.
+/// what it stood in for (the result screen to the real one), so a race runs from the intro to
+/// the finish without them.
 /// </summary>
 public static class InGameScreenHooks
 {
@@ -73,8 +74,7 @@ public static class InGameScreenHooks
             show(music);
             return;
         }
-        Debug.Log("[InGame] no result screen: the stand-in end panel shows the finish");
-        UI.Show<UI_InGame_EndPanel>();
+        UI_InGame_Result.Show(music);
     }
 
     internal static void Leaderboard(Action? call, string what)

@@ -65,6 +65,17 @@ internal static class RaceScreenWidgets
         return rt;
     }
 
+    /// <summary>A rounded canvas button (keys and a gamepad can select it) of <paramref name="width"/> × 90 units in <paramref name="color"/>.</summary>
+    public static GameObject CanvasButton(RectTransform parent, string name, string caption, Vector2 position, float width, Color color, Component target, string method)
+    {
+        var go = UIScreenBuilder.CanvasButton(parent, name, caption, position, width, target, method);
+        var image = go.GetComponent<Image>()!;
+        image.sprite = Atlas.GetSprite("Round");
+        image.type = Velmora.Engine.Image.Type.Sliced;
+        image.color = color;
+        return go;
+    }
+
     /// <summary>A rounded button with a caption whose press calls <paramref name="method"/> on <paramref name="target"/>.</summary>
     public static UIButton Button(Component parent, string name, string caption, Vector2 size, Color color, Vector2 anchor, Vector2 position, EngineObject target, string method, int fontSize = 40, EngineObject? argument = null)
     {

@@ -10,7 +10,7 @@ public static class RaceScreens
         Templates.Register(UI_InGame_Main.ASSET, UI_InGame_Main.BuildTemplate);
         Templates.Register(UI_InGame_Intro.ASSET, UI_InGame_Intro.BuildTemplate);
         Templates.Register(UI_InGame_Pause.ASSET, UI_InGame_Pause.BuildTemplate);
-        Templates.Register(UI_InGame_EndPanel.ASSET, UI_InGame_EndPanel.BuildTemplate);
+        Templates.Register(UI_InGame_Result.ASSET, UI_InGame_Result.BuildTemplate);
     }
 
     /// <summary>Called as a race scene is built: the race shows the intro, and the bike's brake lesson and the knockout's end reach the HUD.</summary>

@@ -96,6 +96,7 @@ public sealed class UI_InGame_Intro : UI
         if (cam != null) cam.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var hud = UI.Show<UI_InGame_Main>();
         if (hud != null) hud.InitSuperMiniMap();
+        TournamentTutorialPanel.ShowIfTournament();
         Close();
         if (playing.raceType == RaceType.Campaign) LogStatus(Analytics.Feature_LEVEL_STATUS.ACTION_NAME._cutscrene_end);
     }

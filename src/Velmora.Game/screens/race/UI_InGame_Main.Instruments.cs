@@ -202,8 +202,7 @@ public sealed partial class UI_InGame_Main
             if (goTutBrake != null && goTutBrake.activeSelf) OnClickGoTutBrake();
             else if (goTutAcclerate != null && goTutAcclerate.activeSelf) OnClickGoTutAccelerate();
         }
-        var zuro = ZuroManager.Instance;
-        if (zuro == null || !zuro.BUILD_CREATIVE_VERSION) return;
+        if (!CreativeBuild.isOn) return;
         if (Input.GetKeyDown(KeyCode.U))
         {
             if (canvasUI != null) canvasUI.SetActive(!canvasUI.activeSelf);

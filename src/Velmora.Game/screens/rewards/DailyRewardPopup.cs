@@ -116,13 +116,7 @@ public sealed class DailyRewardPopup : BaseUIController
             else onClose();
         }
 
-        static void DefaultRating()
-        {
-            var zuro = ZuroManager.Instance;
-            if (zuro == null || zuro.ratePopup == null) return;
-            var popup = ObjectHelper.Clone<RateGamePopup>(zuro.ratePopup);
-            if (popup != null) popup.Show();
-        }
+        static void DefaultRating() => RateGamePopup.Open();
     }
 
     public readonly record struct Reward(int coins, int second, int helmet, int suit, int motorbike);

@@ -119,7 +119,7 @@ public sealed class UI_DailyReward : UI_BasicMonitor
     }
 }
 
-/// <summary>Registers the templates of the daily reward and the events screens.</summary>
+/// <summary>Registers the templates of the daily reward, the events and the reward message screens.</summary>
 public static class RewardScreens
 {
     public static void Register()
@@ -127,5 +127,6 @@ public static class RewardScreens
         Templates.Register(UI_DailyReward.ASSET, UI_DailyReward.BuildTemplate);
         Templates.Register(UI_Event.ASSET, UI_Event.BuildTemplate);
         Templates.Register(UI_EventPopup.ASSET, UI_EventPopup.BuildTemplate);
+        Templates.Register(UI_RewardMessage.ASSET, UI_RewardMessage.BuildTemplate);
     }
 }

@@ -69,15 +69,15 @@ public sealed partial class UI_Setting : UI_BasicMonitor
         public static Action<string> openUrl = static url => Application.OpenURL(url);
         public static Func<DateTime> now = static () => DateTime.Now;
 
-        /// <summary>Makes the developer code panel; none until that panel exists.</summary>
-        public static Action? openCodePanel;
+        /// <summary>Makes the developer code panel.</summary>
+        public static Action? openCodePanel = CheatManager.Open;
 
         public static void Reset()
         {
             click = AnalyticsLogger.LogButtonClick;
             openUrl = static url => Application.OpenURL(url);
             now = static () => DateTime.Now;
-            openCodePanel = null;
+            openCodePanel = CheatManager.Open;
         }
     }
 
@@ -302,11 +302,12 @@ public sealed partial class UI_Setting : UI_BasicMonitor
     }
 
     /// <summary>
-    /// The hidden opener: ten taps in a row, none more than a second after the one before, open
-    /// the developer code panel; a longer pause starts the count again.
+    /// The hidden opener of the developer build: ten taps in a row, none more than a second after
+    /// the one before, open the developer code panel; a longer pause starts the count again.
     /// </summary>
     public void OnClickCheat()
     {
+        if (!CreativeBuild.isOn) return;
         var now = Hooks.now();
         // Kept as text with whole seconds, as the gap is measured in whole seconds.
         var whole = new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second, now.Kind);

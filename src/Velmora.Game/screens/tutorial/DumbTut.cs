@@ -65,19 +65,22 @@ public sealed class DumbTut : Behaviour
     /// pointing down turned by <paramref name="angle"/> degrees (90 points right), bobbing along
     /// its finger, drawn over the control and never catching its clicks.
     /// </summary>
-    public static DumbTut Place(Component control, int tutId, Vector2 offset, float angle = 0f)
+    public static DumbTut Place(Component control, int tutId, Vector2 offset, float angle = 0f, float size = 72f)
     {
         var go = UIScreenBuilder.Child(control, "Hand Hint " + tutId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Asleep until it knows its number: waking decides whether it shows.
+        go.SetActive(false);
         go.GetRectTransform().anchoredPosition = offset;
         go.transform.localEulerAngles = new Vector3(0f, 0f, angle);
         var hand = UIScreenBuilder.Child(go.transform, "Hand");
-        var shade = UIScreenBuilder.Sprite(hand.transform, "Shade", GameAtlas.Atlas, "Hand", new Vector2(72, 72), new Color(0f, 0f, 0f, 0.55f), new Vector2(4f, -4f), depth: 40);
-        var face = UIScreenBuilder.Sprite(hand.transform, "Face", GameAtlas.Atlas, "Hand", new Vector2(72, 72), Color.white, default, depth: 41);
+        var shade = UIScreenBuilder.Sprite(hand.transform, "Shade", GameAtlas.Atlas, "Hand", new Vector2(size, size), new Color(0f, 0f, 0f, 0.55f), new Vector2(4f, -4f), depth: 40);
+        var face = UIScreenBuilder.Sprite(hand.transform, "Face", GameAtlas.Atlas, "Hand", new Vector2(size, size), Color.white, default, depth: 41);
         shade.raycastTarget = face.raycastTarget = false;
         hand.AddComponent<HandBob>();
         var hint = go.AddComponent<DumbTut>();
         hint.tutId = tutId;
         hint.hand = hand;
+        go.SetActive(true);
         return hint;
     }
 }

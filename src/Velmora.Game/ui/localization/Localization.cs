@@ -147,15 +147,32 @@ public static class Localization
             Debug.LogWarning("[Localization] the table's header names no language: every key is shown as it is");
             return;
         }
+        // A damaged or foreign file reads as some header all the same: it must name a language.
+        if (!header.Skip(1).Any(IsLanguageName))
+        {
+            string shown = string.Join(",", header.Take(4));
+            if (shown.Length > 60) shown = shown[..60];
+            Debug.LogWarning("[Localization] the table at '" + ASSET_PATH + "' does not read as a table of texts (its header, '"
+                + shown + "', names no language): every key is shown as it is");
+            return;
+        }
         header[0] = KEY_TITLE;
         s.knownLanguages = header.GetRange(1, header.Count - 1).ToArray();
         Add(s, header);
+        int unread = 0;
         for (var record = reader.ReadRecord(); record is not null; record = reader.ReadRecord())
         {
-            if (record.Count < 2) continue;
+            if (record.Count < 2)
+            {
+                unread++;
+                continue;
+            }
             Add(s, record);
         }
+        if (unread > 0) Debug.LogWarning("[Localization] " + unread + " row(s) of the table hold no text after their key and were left out");
     }
+
+    static bool IsLanguageName(string name) => Enum.TryParse<SystemLanguage>(name.Trim(), ignoreCase: false, out var l) && l != SystemLanguage.Unknown && !int.TryParse(name, out _);
 
     static void Add(State s, List<string> record)
     {

@@ -14,7 +14,7 @@ public static class GaragePanelBuild
     public const float ITEM_WIDTH = 190f, ITEM_HEIGHT = 110f, LIST_HEIGHT = 170f;
 
     static readonly Color ListBack = new(0.03f, 0.04f, 0.1f, 0.8f);
-    static readonly Color ItemBack = UIColors.FromBytes(34, 42, 70);
+    static readonly Color ItemBack = UIColors.FromBytes(50, 62, 100);
     static readonly Color LockBack = new(0f, 0f, 0f, 0.55f);
 
     public static ui_garage_panel Build(ui_lobby_kid kid, ui_lobby_processor hub, LobbyCameraController? camera, Transform? stand)
@@ -141,8 +141,12 @@ public static class GaragePanelBuild
         var frame = Img(go, ItemBack);
         item.button = go.AddComponent<Button>();
         item.button.targetGraphic = frame;
+        // The entry the keyboard is on shows lighter than the rest.
+        var keys = KeyColors;
+        keys.normalColor = new Color(0.62f, 0.62f, 0.62f, 1f);
+        item.button.colors = keys;
         item.lockFrame = frame;
-        item.selectColor = UIColors.FromBytes(60, 74, 120);
+        item.selectColor = UIColors.FromBytes(80, 98, 150);
         item.deselectColor = ItemBack;
         item.selectLockColor = Color.white;
         item.deselectLockColor = Muted;

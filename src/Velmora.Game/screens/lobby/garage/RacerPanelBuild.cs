@@ -48,6 +48,7 @@ public static class RacerPanelBuild
         var back = Img(go, RowBack);
         item.selectBtn = go.AddComponent<Button>();
         item.selectBtn.targetGraphic = back;
+        item.selectBtn.colors = KeyColors;
 
         var worn = Box(go, "Select", Vector2.Zero, new Vector2(ROW_WIDTH, ROW_HEIGHT));
         Img(worn, Accent.WithAlpha(0.3f));

@@ -73,6 +73,7 @@ public static class UpgradePanelBuild
         var stats = row.AddComponent<MotorUpgradeStats>();
         stats.button = row.AddComponent<Button>();
         stats.button.targetGraphic = back;
+        stats.button.colors = KeyColors;
         stats.unActiveColor = PipOff;
         stats.currentLevelColor = Accent;
 

@@ -93,6 +93,13 @@ public sealed class ui_garage_panel : Behaviour
             break;
         }
         ShowSelectedOwned();
+        FocusCurrent();
+    }
+
+    // The keyboard and a gamepad start on the bike shown: left and right move along the list, Enter shows one.
+    void FocusCurrent()
+    {
+        if (currentIndex >= 0 && currentIndex < items.Count) EventSystem.current.SetSelectedGameObject(items[currentIndex].gameObject);
     }
 
     IEnumerator ScrollAtFrameEnd()
@@ -118,6 +125,7 @@ public sealed class ui_garage_panel : Behaviour
             zuro.motoIDShow = -1;
         }
         else if (data.selectPurchaseMotorbike is { } owned) SelectIndex(owned.ID);
+        FocusCurrent();
     }
 
     public override void OnDisable()

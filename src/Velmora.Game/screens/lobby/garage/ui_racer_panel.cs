@@ -93,6 +93,7 @@ public sealed class ui_racer_panel : Behaviour
     public void ShowHelmetTab()
     {
         if (helmetBtn != null && !helmetBtn.IsActive) AnalyticsLogger.LogButtonClick("racer", "helmet");
+        if (helmetBtn != null && helmetBtn.button != null) EventSystem.current.SetSelectedGameObject(helmetBtn.button.gameObject);
         int selectedId = data.selectPurchaseHelmet?.ID ?? -1;
         int position = 0;
         for (int i = 0; i < helmetItems.Count; i++)

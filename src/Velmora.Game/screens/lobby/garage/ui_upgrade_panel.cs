@@ -62,6 +62,8 @@ public sealed class ui_upgrade_panel : Behaviour
         if (cameraController != null) cameraController.OpenUpgrade();
         if (!initialised) initialised = true;
         else LoadSelectedBike();
+        // The keyboard and a gamepad start on the top-speed row: up and down choose a stat, Enter on the button upgrades.
+        if (topSpeedBar != null) EventSystem.current.SetSelectedGameObject(topSpeedBar.gameObject);
     }
 
     public override void OnDisable()

@@ -9,13 +9,11 @@ namespace Velmora.Game;
 /// </summary>
 public static class CreativeInputs
 {
-    /// <summary>The inputs exist in the desktop build only once a developer build can ask for them.</summary>
-    public const bool BUILT = false;
-
     public const int DEFAULT_RIDERS = 10;
     public const string AI_LEVEL_UNSET = "-99";
 
-    public static bool shown => BUILT && ZuroManager.Instance is { BUILD_CREATIVE_VERSION: true };
+    /// <summary>Only the developer build shows the inputs (and the cards' AI level).</summary>
+    public static bool shown => CreativeBuild.isOn;
 
     /// <summary>The racer count: 10 for an empty input.</summary>
     public static void ApplyRiders(string? text)

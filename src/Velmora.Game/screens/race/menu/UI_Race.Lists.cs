@@ -44,7 +44,7 @@ public sealed partial class UI_Race
         row.groupData = g;
         if (g is null) return;
         g.RecountStars();
-        if (row.title != null) row.title.text = "CLASS " + g.class_;
+        if (row.title != null) row.title.text = g.class_;
         if (row.starValue != null) row.starValue.text = g.starCount.ToString(CultureInfo.InvariantCulture);
         if (row.amateurRoot != null) row.amateurRoot.SetActive(g.amateurs.Length > 0);
         if (row.proRoot != null) row.proRoot.SetActive(g.pros.Length > 0);
@@ -212,8 +212,9 @@ public sealed partial class UI_Race
         if (cell.newBadge != null) cell.newBadge.SetActive(race.newProduct);
         if (cell.totalLapTime != null) cell.totalLapTime.text = LapLines(_lines, times.totalLapTimes, times.totalLapTimes.Count);
         if (cell.bestLapTime != null) cell.bestLapTime.text = LapLines(_lines, times.bestLapTimes, times.totalLapTimes.Count);
+        // Dimmed while the player's level is below the map's; the tint works on the frame's own colour.
         var colour = data.level.value < race.level ? DISABLE_COLOR : Color.white;
-        if (cell.frameButton != null) SetButtonColorNow(cell.frameButton, cell.frameImage, colour);
+        if (cell.frameButton != null) SetButtonColorNow(cell.frameButton, cell.frameImage, PracticeFrame * colour);
     }
 
     /// <summary>Nine numbered lines: the recorded times while the total list has them, "__:__.___" after.</summary>

@@ -16,6 +16,7 @@ public sealed partial class UI_Race
 
     static readonly Color Night = UIColors.FromBytes(10, 14, 30);
     static readonly Color Card = UIColors.FromBytes(24, 32, 58, 250);
+    static readonly Color PracticeFrame = UIColors.FromBytes(30, 40, 72);
     static readonly Color Pale = UIColors.FromBytes(200, 210, 232);
     static readonly Color Accent = UIColors.FromBytes(255, 150, 30);
     static readonly Color Gold = UIColors.FromBytes(255, 200, 40);
@@ -34,9 +35,12 @@ public sealed partial class UI_Race
         screen.minimapAtlas = MinimapIcons.Atlas;
         screen.arColorCampaign = LeagueColors;
 
-        var campaign = UIScreenBuilder.Group(panel, "Campaign Page");
-        var worldRecord = UIScreenBuilder.Group(panel, "World Record Page");
-        var practice = UIScreenBuilder.Group(panel, "Practice Page");
+        // Everything but the backdrop shrinks with a window narrower than the 1920-unit frame.
+        var content = UIScreenBuilder.Group(panel, "Content");
+        screen.content = content.transform;
+        var campaign = UIScreenBuilder.Group(content.transform, "Campaign Page");
+        var worldRecord = UIScreenBuilder.Group(content.transform, "World Record Page");
+        var practice = UIScreenBuilder.Group(content.transform, "Practice Page");
         screen.UI_insides = [campaign, worldRecord, practice];
         BuildClassLists(screen, campaign.transform);
         BuildLeagues(screen, campaign.transform);
@@ -44,7 +48,7 @@ public sealed partial class UI_Race
         BuildPracticePage(screen, practice.transform);
         worldRecord.SetActive(false);
         practice.SetActive(false);
-        BuildBottomBar(screen, panel);
+        BuildBottomBar(screen, content.transform);
 
         // The key frame draws over everything of the screen.
         var keys = UIScreenBuilder.Panel(screen, "Keys");
@@ -151,11 +155,11 @@ public sealed partial class UI_Race
         var row = rowGo.AddComponent<UI_Race_CampaignGroupUILinker>();
         row.root = rowGo;
         UIScreenBuilder.Sprite(rowGo.transform, "Frame", atlas, "Frame", new Vector2(460, CLASS_ROW - 8), Card, default, 10, UISprite.Type.Sliced);
-        UIScreenBuilder.Sprite(rowGo.transform, "Badge", atlas, "Circle", new Vector2(64, 64), UIColors.FromBytes(50, 60, 96), new Vector2(-190, 0), 11);
-        row.title = Fit(UIScreenBuilder.Label(rowGo.transform, "Class", "", 26, Color.white, new Vector2(-190, 0), 12, FontStyle.Bold), 60, 40, 1);
-        (row.amateurRoot, row.amateurButton) = TierButton(screen, rowGo.transform, TIER_AMATEUR, new Vector2(-88, 0), nameof(UI_OnCampaignTypeClick));
-        (row.proRoot, row.proButton) = TierButton(screen, rowGo.transform, TIER_PRO, new Vector2(38, 0), nameof(UI_OnCampaignTypeClick));
-        (row.championshipRoot, row.championshipButton) = TierButton(screen, rowGo.transform, TIER_CHAMPIONSHIP, new Vector2(164, 0), nameof(UI_OnCampaignTypeClick));
+        UIScreenBuilder.Sprite(rowGo.transform, "Badge", atlas, "Circle", new Vector2(58, 58), UIColors.FromBytes(50, 60, 96), new Vector2(-195, 0), 11);
+        row.title = Fit(UIScreenBuilder.Label(rowGo.transform, "Class", "", 26, Color.white, new Vector2(-195, 0), 12, FontStyle.Bold), 50, 40, 1);
+        (row.amateurRoot, row.amateurButton) = TierButton(screen, rowGo.transform, TIER_AMATEUR, new Vector2(-105, 0), nameof(UI_OnCampaignTypeClick), 120f);
+        (row.proRoot, row.proButton) = TierButton(screen, rowGo.transform, TIER_PRO, new Vector2(6, 0), nameof(UI_OnCampaignTypeClick), 96f);
+        (row.championshipRoot, row.championshipButton) = TierButton(screen, rowGo.transform, TIER_CHAMPIONSHIP, new Vector2(143, 0), nameof(UI_OnCampaignTypeClick), 166f);
         screen.UI_campaignGroups = Helper(rootGo.transform, "Class List Helper", clip, view, rowGo.transform, CLASS_ROW);
 
         var subGo = UIScreenBuilder.Child(page, "Race List");
@@ -164,8 +168,9 @@ public sealed partial class UI_Race
         screen.UI_campaignListTitle = Fit(UIScreenBuilder.Label(subGo.transform, "Title", "", 34, Accent, new Vector2(0, 380), 2, FontStyle.Bold), 460, 50, 1);
         var tiers = new UIButton?[3];
         string[] names = [TIER_AMATEUR, TIER_PRO, TIER_CHAMPIONSHIP];
+        float[] xs = [-160f, -30f, 135f], widths = [130f, 110f, 190f];
         for (int i = 0; i < 3; i++)
-            (_, tiers[i]) = TierButton(screen, subGo.transform, names[i], new Vector2((i - 1) * 150f, 310), nameof(UI_OnCampaignTypeClick2), 140f);
+            (_, tiers[i]) = TierButton(screen, subGo.transform, names[i], new Vector2(xs[i], 310), nameof(UI_OnCampaignTypeClick2), widths[i]);
         screen.UI_campaignTierButtons = tiers;
         var raceClip = ClipList(subGo.transform, "Races", new Vector2(0, 270), 470f, RACE_VIEW, out var raceView);
         var raceRow = UIScreenBuilder.Child(raceClip, "Race Row");
@@ -324,7 +329,7 @@ public sealed partial class UI_Race
         go.GetRectTransform().anchoredPosition = new Vector2(x, 0f);
         var t = go.transform;
         var cell = go.AddComponent<UI_Race_UILinker>();
-        cell.frameImage = UIScreenBuilder.Sprite(t, "Frame", atlas, "Frame", new Vector2(890, PRACTICE_ROW - 14), Card, default, 10, UISprite.Type.Sliced);
+        cell.frameImage = UIScreenBuilder.Sprite(t, "Frame", atlas, "Frame", new Vector2(890, PRACTICE_ROW - 14), PracticeFrame, default, 10, UISprite.Type.Sliced);
         cell.frameButton = cell.frameImage.gameObject.AddComponent<UIButton>();
         cell.frameButton.tweenTarget = cell.frameImage.gameObject;
         cell.mapTitleImage = UIScreenBuilder.Sprite(t, "Map", MinimapIcons.Atlas, MinimapIcons.TUTORIAL_ICON, new Vector2(170, 170), Color.white, new Vector2(-340, 0), 11);
@@ -354,9 +359,9 @@ public sealed partial class UI_Race
         return l;
     }
 
-    static void BuildBottomBar(UI_Race screen, UIPanel panel)
+    static void BuildBottomBar(UI_Race screen, Transform content)
     {
-        var bar = UIScreenBuilder.Group(panel, "Tabs");
+        var bar = UIScreenBuilder.Group(content, "Tabs");
         string[] tabs = ["CAMPAIGN", "WORLD RECORD", "PRACTICE"];
         var toggles = new UIToggle?[tabs.Length];
         for (int i = 0; i < tabs.Length; i++)

@@ -60,6 +60,14 @@ public sealed partial class UI_Race : UI_BasicMonitor
 
     static void TakeStart() => s_statics.Value.startingIn = SceneManager.GetActiveScene();
 
+    /// <summary>Takes the start for a race of another lobby screen; false when one is already under way.</summary>
+    public static bool TryTakeStart()
+    {
+        if (isStarting) return false;
+        TakeStart();
+        return true;
+    }
+
     // ---- the league view ----
 
     public TrackController? trackTemplate;
@@ -103,6 +111,10 @@ public sealed partial class UI_Race : UI_BasicMonitor
     [NonSerialized] bool _started;
     [NonSerialized] KeyGrid? _keys;
     public UISprite? keyHighlight;
+
+    /// <summary>What shrinks to the window's width when it is narrower than the frame the menu is laid out in.</summary>
+    public Transform? content;
+    [NonSerialized] float _fitScale = 1f;
 
     // ---- life ----
 
@@ -233,6 +245,8 @@ public sealed partial class UI_Race : UI_BasicMonitor
             card.raceType = RaceType.Campaign;
             card.raceData = race;
             list.Add(card);
+            // A new player's second press: the race button of the first league's first race.
+            if (l == 0 && i == 0) DumbTut.Place(card, 1, new System.Numerics.Vector2(0f, -150f), 0f, 56f);
             int number = league.firstIndex + i + 1;
             if (card.textTrackName != null) card.textTrackName.text = number.ToString(CultureInfo.InvariantCulture) + ". " + race.mapName;
             if (card.iconMap != null)
@@ -456,6 +470,22 @@ public sealed partial class UI_Race : UI_BasicMonitor
     public void InitCampaignTest() { }
 
     // ---- keys ----
+
+    public override void Update()
+    {
+        base.Update();
+        FitWidth();
+    }
+
+    /// <summary>The canvas is 1080 units high; a window narrower than 16:9 shows less than 1920 units across.</summary>
+    void FitWidth()
+    {
+        if (content == null || Screen.height <= 0) return;
+        float scale = Math.Min(1f, Screen.width * UIScreenBuilder.ReferenceResolution.Y / Screen.height / UIScreenBuilder.ReferenceResolution.X);
+        if (scale == _fitScale) return;
+        _fitScale = scale;
+        content.localScale = new System.Numerics.Vector3(scale, scale, 1f);
+    }
 
     public override void OnFocusUpdate()
     {
