@@ -31,16 +31,19 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
 
     /// <param name="paceFrames">Wait for the frame rate the game asks for (off for tests and benchmarks).</param>
     /// <param name="hotkeys">F11, Alt+Enter and F12 act on the window.</param>
-    public RaylibBackend(bool paceFrames = true, bool hotkeys = true)
+    /// <param name="devices">False leaves the input state to its caller (a test that plays the game by itself).</param>
+    public RaylibBackend(bool paceFrames = true, bool hotkeys = true, bool devices = true)
     {
         PaceFrames = paceFrames;
         Hotkeys = hotkeys;
+        ReadsDevices = devices;
         _scene = new SceneRenderer(_gpu);
         _canvas = new CanvasPainter(_gpu);
     }
 
     public bool PaceFrames { get; }
     public bool Hotkeys { get; }
+    public bool ReadsDevices { get; }
     public string Name => "raylib";
     public bool IsHeadless => false;
 
@@ -102,7 +105,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         FollowFocus();
         if (Hotkeys) HandleHotkeys();
         if (Screen.fullScreen != _fullscreen) SetFullscreen(Screen.fullScreen);
-        _input.Poll(InputState.Current);
+        if (ReadsDevices) _input.Poll(InputState.Current);
         _audio?.Update();
     }
 
@@ -152,7 +155,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         _renderSize.Bind();
         if (_ready) _scene.RenderAll(world, w, h);
         // A slow frame still sees a short click: the devices are polled between its steps too.
-        _input.Latch();
+        if (ReadsDevices) _input.Latch();
         if (!_ready)
         {
             Rlgl.ClearColor(0, 0, 0, 255);
@@ -167,7 +170,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         if (!_ready || !_scene.DrewToScreen) DrawIdle(w, h);
         _runtime?.DrawOverlays(_canvas);
         _canvas.End();
-        _input.Latch();
+        if (ReadsDevices) _input.Latch();
         if (offscreen) _renderSize.Present(windowW, windowH);
         _gpu.Sweep();
     }
