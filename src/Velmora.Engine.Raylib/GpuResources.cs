@@ -9,7 +9,7 @@ internal sealed unsafe class GpuMesh
 {
     public sealed class Piece
     {
-        public uint vao, vPos, vNorm, vUv, vCol, ebo;
+        public uint vao, vPos, vNorm, vUv, vCol, vBone, vWeight, ebo;
         public int vertexCount, indexCount;
         public int[] subStart = Array.Empty<int>(), subCount = Array.Empty<int>();
         public bool hasNormals, hasUv, hasColors, whole;
@@ -17,8 +17,14 @@ internal sealed unsafe class GpuMesh
 
     public readonly object Owner;
     public readonly WeakReference<Mesh> Source;
-    public int version = -1;
+    public int version = -1, indexVersion = -1;
     public Piece[] pieces = Array.Empty<Piece>();
+
+    /// <summary>Bone indices and weights are in the vertex arrays (for the skinned program).</summary>
+    public bool hasBones;
+
+    /// <summary>How many times index buffers were written (for tests and diagnostics).</summary>
+    public int indexUploads;
 
     public GpuMesh(object owner, Mesh m)
     {
@@ -31,9 +37,14 @@ internal sealed unsafe class GpuMesh
         foreach (var p in pieces)
         {
             if (p.vao != 0) Rlgl.UnloadVertexArray(p.vao);
-            foreach (var b in new[] { p.vPos, p.vNorm, p.vUv, p.vCol, p.ebo }) if (b != 0) Rlgl.UnloadVertexBuffer(b);
+            Free(p.vPos); Free(p.vNorm); Free(p.vUv); Free(p.vCol); Free(p.vBone); Free(p.vWeight); Free(p.ebo);
         }
         pieces = Array.Empty<Piece>();
+    }
+
+    static void Free(uint buffer)
+    {
+        if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
     }
 }
 
@@ -99,6 +110,8 @@ internal sealed unsafe class GpuResources
     Vector3[] _scratch3 = Array.Empty<Vector3>();
     Vector2[] _scratch2 = Array.Empty<Vector2>();
     Color32[] _scratchC = Array.Empty<Color32>();
+    Vector4[] _scratch4 = Array.Empty<Vector4>();
+    Vector4[] _boneIndex = Array.Empty<Vector4>(), _boneWeight = Array.Empty<Vector4>();
     int _sweep;
 
     public uint WhiteTexture { get; private set; }
@@ -124,16 +137,34 @@ internal sealed unsafe class GpuResources
 
     void Upload(GpuMesh g, Mesh mesh)
     {
-        g.version = mesh.version;
         int n = mesh.vertexCount;
-        _subs.Clear();
-        for (int i = 0; i < mesh.subMeshCount; i++) _subs.Add(mesh.IndexBuffer(i));
         bool hasN = mesh.NormalsSpan.Length == n, hasUv = mesh.UvSpan.Length == n, hasC = mesh.ColorsSpan.Length == n;
+        bool hasB = mesh.BoneWeightsSpan.Length == n && SceneShader.BoneIndexAttribute >= 0;
         bool dyn = mesh.isDynamic;
 
-        // Same shape as before: rewrite the buffers in place.
+        // Only vertex data changed (a mesh rewritten every frame): rewrite the vertex buffers in place,
+        // the triangles and their index buffer stay as they are.
+        if (g.indexVersion == mesh.indexVersion && g.pieces.Length == 1 && g.pieces[0].whole && g.pieces[0].vertexCount == n
+            && g.pieces[0].hasNormals == hasN && g.pieces[0].hasUv == hasUv && g.pieces[0].hasColors == hasC && g.hasBones == hasB)
+        {
+            g.version = mesh.version;
+            var p = g.pieces[0];
+            fixed (Vector3* v = mesh.VerticesSpan) Rlgl.UpdateVertexBuffer(p.vPos, v, n * 12, 0);
+            if (hasN) fixed (Vector3* v = mesh.NormalsSpan) Rlgl.UpdateVertexBuffer(p.vNorm, v, n * 12, 0);
+            if (hasUv) fixed (Vector2* v = mesh.UvSpan) Rlgl.UpdateVertexBuffer(p.vUv, v, n * 8, 0);
+            if (hasC) fixed (Color32* v = mesh.ColorsSpan) Rlgl.UpdateVertexBuffer(p.vCol, v, n * 4, 0);
+            if (hasB) UpdateBones(mesh, p);
+            return;
+        }
+
+        g.version = mesh.version;
+        g.indexVersion = mesh.indexVersion;
+        _subs.Clear();
+        for (int i = 0; i < mesh.subMeshCount; i++) _subs.Add(mesh.IndexBuffer(i));
+
+        // Same shape as before with new triangles: rewrite the buffers in place.
         if (g.pieces.Length == 1 && g.pieces[0].whole && g.pieces[0].vertexCount == n && n <= MeshSplitter.MaxVertices
-            && g.pieces[0].hasNormals == hasN && g.pieces[0].hasUv == hasUv && g.pieces[0].hasColors == hasC)
+            && g.pieces[0].hasNormals == hasN && g.pieces[0].hasUv == hasUv && g.pieces[0].hasColors == hasC && g.hasBones == hasB)
         {
             int bad = MeshSplitter.Split(n, _subs, _chunks);
             var c = _chunks[0];
@@ -147,8 +178,10 @@ internal sealed unsafe class GpuResources
                 if (hasN) fixed (Vector3* v = mesh.NormalsSpan) Rlgl.UpdateVertexBuffer(p.vNorm, v, n * 12, 0);
                 if (hasUv) fixed (Vector2* v = mesh.UvSpan) Rlgl.UpdateVertexBuffer(p.vUv, v, n * 8, 0);
                 if (hasC) fixed (Color32* v = mesh.ColorsSpan) Rlgl.UpdateVertexBuffer(p.vCol, v, n * 4, 0);
+                if (hasB) UpdateBones(mesh, p);
                 fixed (ushort* ix = c.indices) Rlgl.UpdateVertexBufferElements(p.ebo, ix, c.indexCount * 2, 0);
                 Rlgl.DisableVertexArray();
+                g.indexUploads++;
                 p.subStart = c.subStart;
                 p.subCount = c.subCount;
                 if (bad > 0) WarnBad(mesh, bad);
@@ -157,6 +190,7 @@ internal sealed unsafe class GpuResources
         }
 
         g.Free();
+        g.hasBones = hasB;
         int dropped = MeshSplitter.Split(n, _subs, _chunks);
         if (dropped > 0) WarnBad(mesh, dropped);
         var pieces = new GpuMesh.Piece[_chunks.Count];
@@ -174,11 +208,44 @@ internal sealed unsafe class GpuResources
             if (hasN) p.vNorm = LoadAttribute(mesh.NormalsSpan, c, ref _scratch3, 2, 3, GL_FLOAT, false, dyn);
             if (hasUv) p.vUv = LoadAttribute(mesh.UvSpan, c, ref _scratch2, 1, 2, GL_FLOAT, false, dyn);
             if (hasC) p.vCol = LoadAttribute(mesh.ColorsSpan, c, ref _scratchC, 3, 4, GL_UNSIGNED_BYTE, true, dyn);
+            if (hasB)
+            {
+                BoneStreams(mesh);
+                p.vBone = LoadAttribute<Vector4>(_boneIndex.AsSpan(0, n), c, ref _scratch4, (uint)SceneShader.BoneIndexAttribute, 4, GL_FLOAT, false, dyn);
+                p.vWeight = LoadAttribute<Vector4>(_boneWeight.AsSpan(0, n), c, ref _scratch4, (uint)SceneShader.BoneWeightAttribute, 4, GL_FLOAT, false, dyn);
+            }
             fixed (ushort* ix = c.indices) p.ebo = Rlgl.LoadVertexBufferElement(ix, Math.Max(2, c.indexCount * 2), dyn);
+            g.indexUploads++;
             Rlgl.DisableVertexArray();
             pieces[i] = p;
         }
         g.pieces = pieces;
+    }
+
+    /// <summary>
+    /// Bone indices and weights as the skinned program reads them: a weight of zero or less is
+    /// dropped (its index set to 0), as the CPU skinning skips it.
+    /// </summary>
+    void BoneStreams(Mesh mesh)
+    {
+        var w = mesh.BoneWeightsSpan;
+        if (_boneIndex.Length < w.Length) { _boneIndex = new Vector4[w.Length]; _boneWeight = new Vector4[w.Length]; }
+        for (int v = 0; v < w.Length; v++)
+        {
+            var b = w[v];
+            _boneIndex[v] = new Vector4(Index(b.boneIndex0, b.weight0), Index(b.boneIndex1, b.weight1), Index(b.boneIndex2, b.weight2), Index(b.boneIndex3, b.weight3));
+            _boneWeight[v] = new Vector4(MathF.Max(b.weight0, 0f), MathF.Max(b.weight1, 0f), MathF.Max(b.weight2, 0f), MathF.Max(b.weight3, 0f));
+        }
+
+        static float Index(int bone, float weight) => weight > 0f && (uint)bone < SkinnedMeshRenderer.MaxGpuBones ? bone : 0f;
+    }
+
+    void UpdateBones(Mesh mesh, GpuMesh.Piece p)
+    {
+        BoneStreams(mesh);
+        int n = mesh.vertexCount;
+        fixed (Vector4* v = _boneIndex) Rlgl.UpdateVertexBuffer(p.vBone, v, n * 16, 0);
+        fixed (Vector4* v = _boneWeight) Rlgl.UpdateVertexBuffer(p.vWeight, v, n * 16, 0);
     }
 
     static void WarnBad(Mesh mesh, int bad)

@@ -18,6 +18,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     readonly CanvasPainter _canvas;
     readonly RaylibInput _input = new();
     readonly RenderSizePass _renderSize = new();
+    readonly MsaaPass _msaa = new();
     RaylibAudio? _audio;
     EngineRuntime? _runtime;
     bool _ready;
@@ -30,21 +31,33 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
 
     /// <param name="paceFrames">Wait for the frame rate the game asks for (off for tests and benchmarks).</param>
     /// <param name="hotkeys">F11, Alt+Enter and F12 act on the window.</param>
-    public RaylibBackend(bool paceFrames = true, bool hotkeys = true)
+    /// <param name="devices">False leaves the input state to its caller (a test that plays the game by itself).</param>
+    public RaylibBackend(bool paceFrames = true, bool hotkeys = true, bool devices = true)
     {
         PaceFrames = paceFrames;
         Hotkeys = hotkeys;
+        ReadsDevices = devices;
         _scene = new SceneRenderer(_gpu);
         _canvas = new CanvasPainter(_gpu);
     }
 
     public bool PaceFrames { get; }
     public bool Hotkeys { get; }
+    public bool ReadsDevices { get; }
     public string Name => "raylib";
     public bool IsHeadless => false;
 
     /// <summary>Draw calls of the last frame's cameras.</summary>
     public int DrawCalls => _scene.DrawCalls;
+
+    /// <summary>Triangles of the last frame's cameras.</summary>
+    public long Triangles => _scene.Triangles;
+
+    /// <summary>How many times the GPU copy of <paramref name="mesh"/> had its index buffers written (0 when never drawn).</summary>
+    public int IndexUploads(Mesh mesh) => mesh.native is GpuMesh g ? g.indexUploads : 0;
+
+    /// <summary>True when skinned meshes are skinned on the GPU (the skinned program built).</summary>
+    public bool SkinsOnGpu => _scene.SkinsOnGpu;
 
     internal GlyphAtlas Atlas => _canvas.Atlas;
 
@@ -73,6 +86,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
             _scene.Free();
             _canvas.Free();
             _renderSize.Free();
+            _msaa.Free();
             _gpu.FreeAll();
         }
         _runtime = null;
@@ -91,7 +105,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         FollowFocus();
         if (Hotkeys) HandleHotkeys();
         if (Screen.fullScreen != _fullscreen) SetFullscreen(Screen.fullScreen);
-        _input.Poll(InputState.Current);
+        if (ReadsDevices) _input.Poll(InputState.Current);
         _audio?.Update();
     }
 
@@ -135,21 +149,28 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         int windowW = RL.GetRenderWidth(), windowH = RL.GetRenderHeight();
         bool offscreen = _renderSize.Prepare(windowW, windowH);
         int w = offscreen ? _renderSize.Width : windowW, h = offscreen ? _renderSize.Height : windowH;
-        _scene.ScreenFbo = _renderSize.Fbo;
+        // The cameras draw multisampled while the quality level asks for it; the canvas after the resolve.
+        bool msaa = _ready && _msaa.Prepare(QualitySettings.antiAliasing, w, h);
+        _scene.ScreenFbo = msaa ? _msaa.Fbo : _renderSize.Fbo;
         _renderSize.Bind();
         if (_ready) _scene.RenderAll(world, w, h);
         // A slow frame still sees a short click: the devices are polled between its steps too.
-        _input.Latch();
+        if (ReadsDevices) _input.Latch();
         if (!_ready)
         {
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
         }
+        if (msaa)
+        {
+            _msaa.Resolve(_renderSize.Fbo);
+            _scene.ScreenFbo = _renderSize.Fbo;
+        }
         _canvas.Begin(w, h);
         if (!_ready || !_scene.DrewToScreen) DrawIdle(w, h);
         _runtime?.DrawOverlays(_canvas);
         _canvas.End();
-        _input.Latch();
+        if (ReadsDevices) _input.Latch();
         if (offscreen) _renderSize.Present(windowW, windowH);
         _gpu.Sweep();
     }
@@ -165,6 +186,46 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         float nw = TextService.MeasureWidth(s_idleFont, note, 20f);
         _canvas.DrawText(s_idleFont, title, new Vector2((w - tw) * 0.5f, h * 0.5f), 64f, new Color(0.95f, 0.55f, 0.15f), FontStyle.Bold);
         _canvas.DrawText(s_idleFont, note, new Vector2((w - nw) * 0.5f, h * 0.5f - 40f), 20f, new Color(0.7f, 0.72f, 0.78f));
+    }
+
+    /// <summary>Records the mesh draws of the next frame into <paramref name="into"/> (null stops recording).</summary>
+    internal void RecordDraws(List<RecordedDraw>? into) => _scene.recorder = into;
+
+    /// <summary>
+    /// Draws recorded geometry with bare calls, the meshes already on the GPU, one draw each, with
+    /// the same shader and antialiasing: the floor under the engine's own frame.
+    /// </summary>
+    internal void Replay(List<RecordedDraw> draws)
+    {
+        RL.BeginDrawing();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        bool msaa = _msaa.Prepare(QualitySettings.antiAliasing, w, h);
+        if (msaa) Rlgl.EnableFramebuffer(_msaa.Fbo);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.ClearColor(90, 140, 200, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        var program = _scene.Shader.plain;
+        Rlgl.EnableShader(program.shader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_gpu.WhiteTexture);
+        foreach (var d in draws)
+        {
+            Rlgl.SetUniformMatrix(program.mvp, d.mvp);
+            var c = d.color;
+            Rlgl.SetUniform(program.color, &c, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.EnableVertexArray(d.vao);
+            Rlgl.DrawVertexArrayElements(d.start, d.count, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        if (msaa) _msaa.Resolve(0);
+        Rlgl.EnableColorBlend();
+        RL.EndDrawing();
     }
 
     public void EndFrame()

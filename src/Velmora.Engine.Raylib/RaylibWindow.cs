@@ -60,8 +60,8 @@ public static class RaylibWindow
         if (IsOpen) return true;
         if (!DisplayAvailable()) { error = NoDisplayMessage; return false; }
         global::Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampled window: antialiasing follows the quality level in the backend's own pass.
         var flags = ConfigFlags.ResizableWindow;
-        if (QualitySettings.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         global::Raylib_cs.Raylib.SetConfigFlags(flags);
         global::Raylib_cs.Raylib.InitWindow(Math.Max(64, width), Math.Max(64, height), title);

@@ -22,11 +22,22 @@ internal sealed unsafe class SceneRenderer
     (float depth, int order, Renderer r, int sub)[] _blend = new (float, int, Renderer, int)[64];
     int _blendCount;
     uint _dotTexture;
+
     int _state = -1;
 
     public SceneRenderer(GpuResources gpu) => _gpu = gpu;
 
+    /// <summary>When set, every mesh draw of the frame is written here (to replay the frame's geometry with nothing around it).</summary>
+    internal List<RecordedDraw>? recorder;
+
+    internal SceneShader Shader => _shader;
+
     public int DrawCalls { get; private set; }
+
+    public bool SkinsOnGpu => _shader.skinned is not null;
+
+    /// <summary>Triangles the cameras drew last frame (billboards count two each).</summary>
+    public long Triangles { get; private set; }
 
     /// <summary>False when no camera drew to the screen last frame.</summary>
     public bool DrewToScreen { get; private set; }
@@ -77,6 +88,8 @@ internal sealed unsafe class SceneRenderer
     public void RenderAll(RenderWorld world, int screenW, int screenH)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        PreloadSwitchedOff(world);
         world.SortedCameras(_cams);
         // Parts of the window no camera covers are black, never last frame's leftovers.
         BindScreen();
@@ -177,29 +190,25 @@ internal sealed unsafe class SceneRenderer
             Mesh? mesh;
             Matrix4x4 model;
             Bounds b;
+            Vector4[]? palette = null;
             if (mr is MeshRenderer plain)
             {
                 mesh = plain.DrawMesh;
                 if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) continue;
                 model = plain.DrawMatrix;
                 b = Renderer.TransformBounds(mesh.bounds, model);
-                if (!Visible(planes, b)) continue;
+                if (!Visible(planes, b) || BeyondCullDistance(cam, layer, b, eye, fwd)) { Preload(mesh); continue; }
             }
             else
             {
                 // Others (skinned meshes) are culled by their own bounds before their mesh is made ready.
                 b = mr.bounds;
-                if (!Visible(planes, b)) continue;
-                mesh = mr.DrawMesh;
-                if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) continue;
-                model = mr.DrawMatrix;
-            }
-            float cull = layer < cam.layerCullDistances.Length ? cam.layerCullDistances[layer] : 0f;
-            if (cull > 0f)
-            {
-                var d = b.center - eye;
-                float dist = cam.layerCullSpherical ? d.Length() : Vector3.Dot(d, fwd);
-                if (dist > cull) continue;
+                if (!Visible(planes, b) || BeyondCullDistance(cam, layer, b, eye, fwd))
+                {
+                    if (mr is SkinnedMeshRenderer { sharedMesh: { } bind } && _shader.skinned is not null) Preload(bind);
+                    continue;
+                }
+                if (!PrepareOther(mr, out mesh, out model, out palette)) continue;
             }
             var mats = mr.MaterialsSpan;
             int subs = Math.Min(mesh.subMeshCount, mats.Length);
@@ -213,7 +222,7 @@ internal sealed unsafe class SceneRenderer
                     _blend[_blendCount++] = (Vector3.Dot(b.center - eye, fwd), mr.sortingOrder, mr, s);
                     continue;
                 }
-                DrawSub(mesh, s, mat, model, vp);
+                DrawSub(mesh, s, mat, model, vp, palette);
             }
         }
 
@@ -224,14 +233,19 @@ internal sealed unsafe class SceneRenderer
         DrawBillboards(world, cam, view, proj);
         if (_blendCount > 0)
         {
-            Array.Sort(_blend, 0, _blendCount, BlendOrder.Instance);
+            // A span sorted with a cached comparison allocates nothing (an IComparer makes a delegate per call).
+            _blend.AsSpan(0, _blendCount).Sort(s_blendOrder);
             Rlgl.EnableShader(_shader.shader.Id);
             _state = -1;
             for (int i = 0; i < _blendCount; i++)
             {
                 var (_, _, rend, sub) = _blend[i];
-                var mesh = rend.DrawMesh!;
-                DrawSub(mesh, sub, rend.MaterialsSpan[sub]!, rend.DrawMatrix, vp);
+                Mesh? mesh;
+                Matrix4x4 model;
+                Vector4[]? palette = null;
+                if (rend is MeshRenderer plain) { mesh = plain.DrawMesh!; model = plain.DrawMatrix; }
+                else if (!PrepareOther(rend, out mesh, out model, out palette)) continue;
+                DrawSub(mesh, sub, rend.MaterialsSpan[sub]!, model, vp, palette);
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -265,15 +279,12 @@ internal sealed unsafe class SceneRenderer
         BindScreen();
     }
 
-    sealed class BlendOrder : IComparer<(float depth, int order, Renderer r, int sub)>
+    // Sorting order first, then far to near.
+    static readonly Comparison<(float depth, int order, Renderer r, int sub)> s_blendOrder = (a, b) =>
     {
-        public static readonly BlendOrder Instance = new();
-        public int Compare((float depth, int order, Renderer r, int sub) a, (float depth, int order, Renderer r, int sub) b)
-        {
-            int c = a.order.CompareTo(b.order);
-            return c != 0 ? c : b.depth.CompareTo(a.depth);
-        }
-    }
+        int c = a.order.CompareTo(b.order);
+        return c != 0 ? c : b.depth.CompareTo(a.depth);
+    };
 
     static void Clear(Camera cam, int x, int y, int w, int h)
     {
@@ -299,12 +310,67 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DisableScissorTest();
     }
 
-    void DrawSub(Mesh mesh, int sub, Material mat, in Matrix4x4 model, in Matrix4x4 vp)
+    /// <summary>Renderers that exist switched off (detail levels) get their meshes on the GPU now, not when first shown mid-race.</summary>
+    void PreloadSwitchedOff(RenderWorld world)
+    {
+        var list = world.switchedOff;
+        if (list.Count == 0) return;
+        foreach (var r in list)
+        {
+            if (r == null) continue;
+            if (r is SkinnedMeshRenderer { sharedMesh: { } bind } && _shader.skinned is not null) Preload(bind);
+            else if (r is MeshRenderer && r.GetComponent<MeshFilter>() is { sharedMesh: { } m } && m.vertexCount > 0) Preload(m);
+        }
+        list.Clear();
+    }
+
+    /// <summary>Farther than the camera draws the renderer's layer (<see cref="Camera.layerCullDistances"/>, 0: no limit).</summary>
+    static bool BeyondCullDistance(Camera cam, int layer, in Bounds b, Vector3 eye, Vector3 fwd)
+    {
+        var distances = cam.layerCullDistances;
+        float cull = layer < distances.Length ? distances[layer] : 0f;
+        if (cull <= 0f) return false;
+        var d = b.center - eye;
+        float dist = cam.layerCullSpherical ? d.Length() : Vector3.Dot(d, fwd);
+        return dist > cull;
+    }
+
+    /// <summary>
+    /// A mesh out of view is put on the GPU all the same the first time it is met, so that a
+    /// thing coming into view mid-race costs no upload (nor its allocations) then.
+    /// </summary>
+    void Preload(Mesh mesh)
+    {
+        if (mesh.native is null && !mesh.destroyed) _gpu.Get(mesh);
+    }
+
+    /// <summary>
+    /// A renderer other than a plain mesh renderer: a skinned one hands its bind-pose mesh and bone
+    /// palette to the GPU when the skinned program is there, else gives its mesh skinned on the CPU.
+    /// </summary>
+    bool PrepareOther(Renderer r, out Mesh mesh, out Matrix4x4 model, out Vector4[]? palette)
+    {
+        model = Matrix4x4.Identity;
+        palette = null;
+        if (r is SkinnedMeshRenderer skin && _shader.skinned is not null && skin.GpuSkin(out mesh, out var rows))
+        {
+            palette = rows;
+            return !mesh.destroyed;
+        }
+        mesh = r.DrawMesh!;
+        if (mesh is null || mesh.destroyed || mesh.vertexCount == 0) return false;
+        model = r.DrawMatrix;
+        return true;
+    }
+
+    void DrawSub(Mesh mesh, int sub, Material mat, in Matrix4x4 model, in Matrix4x4 vp, Vector4[]? palette)
     {
         var gm = _gpu.Get(mesh);
         if (gm is null) return;
         var kind = mat.shader.kind;
-        int state = (int)kind * 2 + (mat.cullBack ? 1 : 0);
+        bool skinned = palette is not null && gm.hasBones;
+        var program = skinned ? _shader.skinned! : _shader.plain;
+        int state = ((int)kind * 2 + (mat.cullBack ? 1 : 0)) * 2 + (skinned ? 1 : 0);
         if (state != _state)
         {
             _state = state;
@@ -328,14 +394,15 @@ internal sealed unsafe class SceneRenderer
             }
             if (mat.cullBack) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullGlFront); }
             else Rlgl.DisableBackfaceCulling();
-            Rlgl.EnableShader(_shader.shader.Id);
+            Rlgl.EnableShader(program.shader.Id);
         }
         var color = mat.color;
         if (kind is ShaderKind.Transparent or ShaderKind.TransparentUnlit) color.a *= mat.alphaMultiplier;
         bool lit = kind is ShaderKind.Lit or ShaderKind.Transparent;
         var uvT = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
-        _shader.SetObject(model, vp, color, lit, uvT);
-        if (kind == ShaderKind.Additive) _shader.SetFogEnabled(false, FogMode.Linear, 0, 0, 0);
+        SceneShader.SetObject(program, model, vp, color, lit, uvT);
+        if (skinned) SceneShader.SetBones(program, palette);
+        if (kind == ShaderKind.Additive) SceneShader.SetFogEnabled(program, false, FogMode.Linear, 0, 0, 0);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_gpu.TextureId(mat.mainTexture));
 
@@ -347,12 +414,14 @@ internal sealed unsafe class SceneRenderer
             if (!p.hasNormals) { var z = Vector4.Zero; Rlgl.SetVertexAttributeDefault(2, &z, (int)ShaderAttributeDataType.Vec3, 3); }
             if (!p.hasColors) { var one = Vector4.One; Rlgl.SetVertexAttributeDefault(3, &one, (int)ShaderAttributeDataType.Vec4, 4); }
             Rlgl.DrawVertexArrayElements(p.subStart[sub], p.subCount[sub], null);
+            recorder?.Add(new RecordedDraw(p.vao, p.subStart[sub], p.subCount[sub], Matrix4x4.Transpose(model * vp), color.ToVector4()));
             DrawCalls++;
+            Triangles += p.subCount[sub] / 3;
         }
         if (kind == ShaderKind.Additive)
         {
             var w = RenderWorld.Current;
-            _shader.SetFogEnabled(w.fog, w.fogMode, w.fogDensity, w.fogStart, w.fogEnd);
+            SceneShader.SetFogEnabled(program, w.fog, w.fogMode, w.fogDensity, w.fogStart, w.fogEnd);
         }
     }
 
@@ -430,6 +499,7 @@ internal sealed unsafe class SceneRenderer
             Rlgl.End();
             Rlgl.SetTexture(0);
             DrawCalls++;
+            Triangles += 2 * k;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -461,3 +531,6 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
     }
 }
+
+/// <summary>One mesh draw as the GPU got it: vertex array, index range, the matrix handed over and the colour.</summary>
+internal readonly record struct RecordedDraw(uint vao, int start, int count, Matrix4x4 mvp, Vector4 color);

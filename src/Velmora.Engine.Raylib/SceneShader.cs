@@ -71,33 +71,119 @@ internal sealed unsafe class SceneShader
         }
         """;
 
-    public RShader shader;
-    int _mvp, _model, _normal, _uv, _tex, _color, _lit, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams;
+    /// <summary>The skinned variant: the bind-pose mesh follows a palette of bone matrices (three columns each), then the object's own.</summary>
+    const string SkinnedVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 boneIndices;
+        in vec4 boneWeights;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        uniform vec4 bones[195];
+        uniform int ownBone;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        void main()
+        {
+            vec4 c0 = vec4(0.0), c1 = vec4(0.0), c2 = vec4(0.0);
+            float sum = 0.0;
+            for (int k = 0; k < 4; k++)
+            {
+                float w = boneWeights[k];
+                if (w > 0.0)
+                {
+                    int b = int(boneIndices[k] + 0.5) * 3;
+                    c0 += bones[b] * w; c1 += bones[b + 1] * w; c2 += bones[b + 2] * w;
+                    sum += w;
+                }
+            }
+            if (sum <= 0.0) { int o = ownBone * 3; c0 = bones[o]; c1 = bones[o + 1]; c2 = bones[o + 2]; }
+            else if (abs(sum - 1.0) > 1e-4) { c0 /= sum; c1 /= sum; c2 /= sum; }
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(c0, p), dot(c1, p), dot(c2, p));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = vec3(dot(c0.xyz, vertexNormal), dot(c1.xyz, vertexNormal), dot(c2.xyz, vertexNormal));
+            fragWorld = world;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>One linked program and where its uniforms are.</summary>
+    internal sealed class Program
+    {
+        public RShader shader;
+        public int mvp, model, normal, uv, tex, color, lit, lightDir, lightColor, ambient, viewPos, fogColor, fogParams, bones, ownBone;
+
+        public bool Load(string vs)
+        {
+            shader = RL.LoadShaderFromMemory(vs, Fs);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) { shader = default; return false; }
+            mvp = RL.GetShaderLocation(shader, "mvp");
+            model = RL.GetShaderLocation(shader, "matModel");
+            normal = RL.GetShaderLocation(shader, "matNormal");
+            uv = RL.GetShaderLocation(shader, "uvTransform");
+            tex = RL.GetShaderLocation(shader, "texture0");
+            color = RL.GetShaderLocation(shader, "colDiffuse");
+            lit = RL.GetShaderLocation(shader, "lit");
+            lightDir = RL.GetShaderLocation(shader, "lightDir");
+            lightColor = RL.GetShaderLocation(shader, "lightColor");
+            ambient = RL.GetShaderLocation(shader, "ambient");
+            viewPos = RL.GetShaderLocation(shader, "viewPos");
+            fogColor = RL.GetShaderLocation(shader, "fogColor");
+            fogParams = RL.GetShaderLocation(shader, "fogParams");
+            bones = RL.GetShaderLocation(shader, "bones");
+            ownBone = RL.GetShaderLocation(shader, "ownBone");
+            return true;
+        }
+
+        public void Unload()
+        {
+            if (shader.Id != 0 && RaylibWindow.IsOpen) RL.UnloadShader(shader);
+            shader = default;
+        }
+    }
+
+    public readonly Program plain = new();
+
+    /// <summary>Null when the skinned program did not build: skinned meshes are then skinned on the CPU.</summary>
+    public Program? skinned;
+
+    /// <summary>Where the skinned program reads bone indices and weights (the vertex arrays bind them there).</summary>
+    public static int BoneIndexAttribute { get; private set; } = -1;
+    public static int BoneWeightAttribute { get; private set; } = -1;
+
+    public RShader shader => plain.shader;
 
     public bool Load()
     {
-        shader = RL.LoadShaderFromMemory(Vs, Fs);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return false;
-        _mvp = RL.GetShaderLocation(shader, "mvp");
-        _model = RL.GetShaderLocation(shader, "matModel");
-        _normal = RL.GetShaderLocation(shader, "matNormal");
-        _uv = RL.GetShaderLocation(shader, "uvTransform");
-        _tex = RL.GetShaderLocation(shader, "texture0");
-        _color = RL.GetShaderLocation(shader, "colDiffuse");
-        _lit = RL.GetShaderLocation(shader, "lit");
-        _lightDir = RL.GetShaderLocation(shader, "lightDir");
-        _lightColor = RL.GetShaderLocation(shader, "lightColor");
-        _ambient = RL.GetShaderLocation(shader, "ambient");
-        _viewPos = RL.GetShaderLocation(shader, "viewPos");
-        _fogColor = RL.GetShaderLocation(shader, "fogColor");
-        _fogParams = RL.GetShaderLocation(shader, "fogParams");
+        if (!plain.Load(Vs)) return false;
+        var s = new Program();
+        if (s.Load(SkinnedVs) && s.bones >= 0)
+        {
+            BoneIndexAttribute = RL.GetShaderLocationAttrib(s.shader, "boneIndices");
+            BoneWeightAttribute = RL.GetShaderLocationAttrib(s.shader, "boneWeights");
+            if (BoneIndexAttribute >= 0 && BoneWeightAttribute >= 0) skinned = s;
+            else s.Unload();
+        }
+        else
+        {
+            s.Unload();
+            Debug.LogWarning("[Render] the skinned mesh shader did not compile; skinned meshes are skinned on the CPU");
+        }
         return true;
     }
 
     public void Unload()
     {
-        if (shader.Id != 0 && RaylibWindow.IsOpen) RL.UnloadShader(shader);
-        shader = default;
+        plain.Unload();
+        skinned?.Unload();
+        skinned = null;
     }
 
     static void Vec(int loc, Vector4 v, ShaderUniformDataType type)
@@ -105,34 +191,49 @@ internal sealed unsafe class SceneShader
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)type, 1);
     }
 
-    /// <summary>Per camera: light, ambient, fog and eye position.</summary>
+    /// <summary>Per camera: light, ambient, fog and eye position, in both programs.</summary>
     public void SetFrame(Vector3 lightDirToLight, Vector3 lightColor, Vector3 ambient, Vector3 eye, bool fog, Color fogColor, FogMode mode, float density, float start, float end)
     {
-        Rlgl.EnableShader(shader.Id);
-        Vec(_lightDir, new Vector4(lightDirToLight, 0), ShaderUniformDataType.Vec3);
-        Vec(_lightColor, new Vector4(lightColor, 0), ShaderUniformDataType.Vec3);
-        Vec(_ambient, new Vector4(ambient, 0), ShaderUniformDataType.Vec3);
-        Vec(_viewPos, new Vector4(eye, 0), ShaderUniformDataType.Vec3);
-        Vec(_fogColor, fogColor.ToVector4(), ShaderUniformDataType.Vec4);
-        Vec(_fogParams, new Vector4(fog ? (int)mode : 0, density, start, end), ShaderUniformDataType.Vec4);
-        int zero = 0;
-        if (_tex >= 0) Rlgl.SetUniform(_tex, &zero, (int)ShaderUniformDataType.Int, 1);
+        if (skinned is { } s) SetFrame(s, lightDirToLight, lightColor, ambient, eye, fog, fogColor, mode, density, start, end);
+        SetFrame(plain, lightDirToLight, lightColor, ambient, eye, fog, fogColor, mode, density, start, end);
     }
 
-    public void SetFogEnabled(bool fog, FogMode mode, float density, float start, float end)
-        => Vec(_fogParams, new Vector4(fog ? (int)mode : 0, density, start, end), ShaderUniformDataType.Vec4);
+    static void SetFrame(Program p, Vector3 lightDirToLight, Vector3 lightColor, Vector3 ambient, Vector3 eye, bool fog, Color fogColor, FogMode mode, float density, float start, float end)
+    {
+        Rlgl.EnableShader(p.shader.Id);
+        Vec(p.lightDir, new Vector4(lightDirToLight, 0), ShaderUniformDataType.Vec3);
+        Vec(p.lightColor, new Vector4(lightColor, 0), ShaderUniformDataType.Vec3);
+        Vec(p.ambient, new Vector4(ambient, 0), ShaderUniformDataType.Vec3);
+        Vec(p.viewPos, new Vector4(eye, 0), ShaderUniformDataType.Vec3);
+        Vec(p.fogColor, fogColor.ToVector4(), ShaderUniformDataType.Vec4);
+        Vec(p.fogParams, new Vector4(fog ? (int)mode : 0, density, start, end), ShaderUniformDataType.Vec4);
+        int zero = 0;
+        if (p.tex >= 0) Rlgl.SetUniform(p.tex, &zero, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    public static void SetFogEnabled(Program p, bool fog, FogMode mode, float density, float start, float end)
+        => Vec(p.fogParams, new Vector4(fog ? (int)mode : 0, density, start, end), ShaderUniformDataType.Vec4);
 
     /// <summary>Per draw: matrices (row-vector engine matrices, turned for the GPU here), colour, lighting switch, texture transform.</summary>
-    public void SetObject(in Matrix4x4 model, in Matrix4x4 viewProj, Color color, bool lit, Vector4 uvTransform)
+    public static void SetObject(Program p, in Matrix4x4 model, in Matrix4x4 viewProj, Color color, bool lit, Vector4 uvTransform)
     {
         var mvp = model * viewProj;
-        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(mvp));
-        Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(p.mvp, Matrix4x4.Transpose(mvp));
+        if (p.model >= 0) Rlgl.SetUniformMatrix(p.model, Matrix4x4.Transpose(model));
         // Normals go through the inverse transpose; handed over transposed, that is the plain inverse.
-        Rlgl.SetUniformMatrix(_normal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity);
-        Vec(_color, color.ToVector4(), ShaderUniformDataType.Vec4);
+        if (p.normal >= 0) Rlgl.SetUniformMatrix(p.normal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity);
+        Vec(p.color, color.ToVector4(), ShaderUniformDataType.Vec4);
         float l = lit ? 1f : 0f;
-        if (_lit >= 0) Rlgl.SetUniform(_lit, &l, (int)ShaderUniformDataType.Float, 1);
-        Vec(_uv, uvTransform, ShaderUniformDataType.Vec4);
+        if (p.lit >= 0) Rlgl.SetUniform(p.lit, &l, (int)ShaderUniformDataType.Float, 1);
+        Vec(p.uv, uvTransform, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The skinned program's palette: three columns per bone, the object's own last.</summary>
+    public static void SetBones(Program p, ReadOnlySpan<Vector4> rows)
+    {
+        int count = Math.Min(rows.Length, (SkinnedMeshRenderer.MaxGpuBones + 1) * 3);
+        fixed (Vector4* r = rows) Rlgl.SetUniform(p.bones, r, (int)ShaderUniformDataType.Vec4, count);
+        int own = count / 3 - 1;
+        if (p.ownBone >= 0) Rlgl.SetUniform(p.ownBone, &own, (int)ShaderUniformDataType.Int, 1);
     }
 }

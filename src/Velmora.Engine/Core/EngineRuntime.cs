@@ -115,6 +115,7 @@ public sealed class EngineRuntime
         Scenes.ProcessEndOfFrame();
         Backend.EndFrame();
         InputState.Current.CommitFrame();
+        Debug.FlushFile();
 
         if (QuitRequested) RaiseQuit();
     }

@@ -27,6 +27,9 @@ public sealed class Transform : Component
     /// <summary>Grows whenever any transform moves (physics uses it to skip re-reading poses that did not change).</summary>
     internal static int moveStamp;
 
+    /// <summary>Grows whenever this transform's world pose may have changed (it or a parent moved).</summary>
+    internal int moveVersion;
+
     /// <summary>Set whenever this transform or a parent moves; cleared by whoever reads it.</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -381,6 +384,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         moveStamp++;
+        moveVersion++;
         _dirty = true;
         _inverseDirty = true;
         hasChanged = true;

@@ -53,13 +53,20 @@ internal sealed class ContactTracker
     const float ContactOffset = 0.01f;
 
     readonly PhysicsSystem _system;
-    readonly Dictionary<long, ContactPair> _byKey = new();
-    readonly List<ContactPair> _pairs = new();
-    readonly Stack<ContactPair> _pool = new();
+    // Room for a race's worth of pairs made up front, so a new touch mid-race allocates nothing.
+    const int Prepared = 64;
+
+    readonly Dictionary<long, ContactPair> _byKey = new(Prepared * 2);
+    readonly List<ContactPair> _pairs = new(Prepared * 2);
+    readonly Stack<ContactPair> _pool = new(Prepared * 2);
     int _step;
     int _firstNew;
 
-    public ContactTracker(PhysicsSystem system) => _system = system;
+    public ContactTracker(PhysicsSystem system)
+    {
+        _system = system;
+        for (int i = 0; i < Prepared; i++) _pool.Push(new ContactPair { ForA = new Collision(), ForB = new Collision() });
+    }
 
     public int PairCount => _pairs.Count;
 

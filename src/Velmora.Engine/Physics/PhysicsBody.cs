@@ -22,6 +22,8 @@ internal sealed class PhysicsBody
     public Vector3 Com;
 
     // The transform pose physics last read or wrote; a different pose means code moved it.
+    // The move versions of the body's and its colliders' transforms at the last sync: unchanged, nothing moved.
+    public int SyncedVersion = -1, SyncedColliderVersions = -1;
     public Vector3 SyncedPos;
     public Quaternion SyncedRot = Quaternion.Identity;
 

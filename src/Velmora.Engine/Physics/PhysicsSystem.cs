@@ -640,6 +640,17 @@ internal sealed class PhysicsSystem : EngineSystem
         if (t.destroyed) return;
         bool refresh = false;
         var colliders = b.Colliders;
+        // Only what moved (or changed shape) needs the work below.
+        int version = t.moveVersion, colliderVersions = colliders.Count * 1_000_003;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            colliderVersions += c.transform.moveVersion;
+            if (c.geometryDirty || c.triggerCache != c.isTrigger) refresh = true;
+        }
+        if (!refresh && version == b.SyncedVersion && colliderVersions == b.SyncedColliderVersions) return;
+        b.SyncedVersion = version;
+        b.SyncedColliderVersions = colliderVersions;
         for (int i = 0; i < colliders.Count && !refresh; i++)
         {
             var c = colliders[i];

@@ -13,6 +13,8 @@ public static class Debug
     static readonly List<LogEntry> s_entries = new();
     static StreamWriter? s_file;
     static bool s_fileTried;
+    static volatile bool s_unflushed;
+    static bool s_exitHooked;
 
     /// <summary>Lines kept in memory (the oldest are dropped beyond this).</summary>
     public const int MemoryLimit = 20000;
@@ -60,20 +62,38 @@ public static class Debug
             if (ToConsole)
             {
                 var w = level == LogLevel.Info ? Console.Out : Console.Error;
-                w.WriteLine(Format(entry));
+                w.Write(Prefix(level));
+                w.WriteLine(message);
             }
-            if (ToFile) WriteFile(entry);
+            if (ToFile)
+            {
+                WriteFile(entry);
+                // Lines reach the file once a frame (FlushFile); an error at once, in case it is the last.
+                if (level == LogLevel.Error) s_file?.Flush(); else s_unflushed = s_file is not null;
+            }
             handlers = Logged;
         }
         handlers?.Invoke(entry);
     }
 
-    static string Format(LogEntry e) => e.Level switch
+    static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Warning => "[warn] " + e.Message,
-        LogLevel.Error => "[error] " + e.Message,
-        _ => e.Message,
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Error => "[error] ",
+        _ => "",
     };
+
+    /// <summary>Writes the lines logged since the last call to the file (the loop calls it once a frame).</summary>
+    internal static void FlushFile()
+    {
+        if (!s_unflushed) return;
+        lock (s_lock)
+        {
+            s_unflushed = false;
+            try { s_file?.Flush(); }
+            catch { s_file = null; }
+        }
+    }
 
     static void WriteFile(LogEntry e)
     {
@@ -82,14 +102,24 @@ public static class Debug
             s_fileTried = true;
             try
             {
-                s_file = new StreamWriter(OpenLogFile(Application.persistentDataPath), new UTF8Encoding(false)) { AutoFlush = true };
+                s_file = new StreamWriter(OpenLogFile(Application.persistentDataPath), new UTF8Encoding(false));
+                if (!s_exitHooked)
+                {
+                    s_exitHooked = true;
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushFile();
+                }
             }
             catch (Exception ex)
             {
                 Console.Error.WriteLine($"[warn] cannot open the log file: {ex.Message}");
             }
         }
-        try { s_file?.WriteLine(Format(e)); }
+        try
+        {
+            if (s_file is null) return;
+            s_file.Write(Prefix(e.Level));
+            s_file.WriteLine(e.Message);
+        }
         catch { s_file = null; }
     }
 

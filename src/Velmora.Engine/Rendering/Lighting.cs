@@ -47,6 +47,8 @@ public static class QualitySettings
 {
     static readonly string[] s_names = { "Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic", "Mobile Very Low", "Mobile Low", "Mobile Medium", "Mobile High" };
     static readonly float[] s_lodBias = { 0.3f, 0.4f, 0.7f, 1f, 1.5f, 2f, 0.6f, 0.8f, 1f, 1.5f };
+    // Multisampling per level: off at the low levels, 4x from "Mobile Medium" (the highest the graphics settings choose).
+    static readonly int[] s_antiAliasing = { 0, 0, 0, 2, 4, 8, 0, 0, 4, 4 };
 
     public static string[] names => (string[])s_names.Clone();
 
@@ -59,6 +61,7 @@ public static class QualitySettings
         var w = RenderWorld.Current;
         w.qualityLevel = index;
         w.lodBias = s_lodBias[index];
+        antiAliasing = s_antiAliasing[index];
     }
 
     /// <summary>Multiplies the distances at which detail levels switch.</summary>
@@ -68,6 +71,7 @@ public static class QualitySettings
         set => RenderWorld.Current.lodBias = value > 0f ? value : 1f;
     }
 
+    /// <summary>Samples per pixel the cameras draw with (0 or 1: none); each level sets its own.</summary>
     public static int antiAliasing { get; set; } = 4;
     public static int vSyncCount { get; set; }
     public static float shadowDistance { get; set; } = 50f;

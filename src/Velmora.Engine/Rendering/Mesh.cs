@@ -29,6 +29,9 @@ public sealed class Mesh : EngineObject
     /// <summary>Increases on every change of the data.</summary>
     public int version { get; private set; }
 
+    /// <summary>Increases when the triangles or the submeshes change (not when only vertex data is rewritten).</summary>
+    internal int indexVersion { get; private set; }
+
     /// <summary>A hint that the mesh changes often (skid marks); drawing may stream it.</summary>
     public bool isDynamic { get; private set; }
 
@@ -85,7 +88,7 @@ public sealed class Mesh : EngineObject
         {
             _submeshes.Clear();
             _submeshes.Add(value ?? Array.Empty<int>());
-            Changed();
+            TrianglesChanged();
         }
     }
 
@@ -97,7 +100,7 @@ public sealed class Mesh : EngineObject
             value = Math.Max(1, value);
             while (_submeshes.Count < value) _submeshes.Add(Array.Empty<int>());
             while (_submeshes.Count > value) _submeshes.RemoveAt(_submeshes.Count - 1);
-            Changed();
+            TrianglesChanged();
         }
     }
 
@@ -107,7 +110,7 @@ public sealed class Mesh : EngineObject
     {
         if (submesh >= _submeshes.Count) subMeshCount = submesh + 1;
         _submeshes[submesh] = indices ?? Array.Empty<int>();
-        Changed();
+        TrianglesChanged();
     }
 
     // Read-only views without copies, for the engine's own drawing and physics.
@@ -139,7 +142,7 @@ public sealed class Mesh : EngineObject
         var a = _submeshes[submesh];
         Copy(indices, ref a);
         _submeshes[submesh] = a;
-        Changed();
+        TrianglesChanged();
     }
 
     static void Copy<T>(List<T> from, ref T[] to)
@@ -150,6 +153,13 @@ public sealed class Mesh : EngineObject
     }
 
     public void MarkChanged()
+    {
+        _boundsDirty = true;
+        TrianglesChanged();
+    }
+
+    /// <summary>Like <see cref="MarkChanged"/> when only vertex data was rewritten: the GPU keeps its index buffer.</summary>
+    public void MarkVerticesChanged()
     {
         _boundsDirty = true;
         Changed();
@@ -188,6 +198,7 @@ public sealed class Mesh : EngineObject
         m._submeshes.Clear();
         foreach (var s in _submeshes) m._submeshes.Add((int[])s.Clone());
         m.version = 1;
+        m.indexVersion = 1;
         return m;
     }
 
@@ -203,7 +214,7 @@ public sealed class Mesh : EngineObject
         _submeshes.Add(Array.Empty<int>());
         _bounds = default;
         _boundsDirty = false;
-        Changed();
+        TrianglesChanged();
     }
 
     public void RecalculateBounds()
@@ -240,6 +251,12 @@ public sealed class Mesh : EngineObject
     }
 
     void Changed() => version++;
+
+    void TrianglesChanged()
+    {
+        indexVersion++;
+        version++;
+    }
 }
 
 /// <summary>The bones (indices into the renderer's bones) and weights of one vertex; weights of a vertex add up to 1.</summary>

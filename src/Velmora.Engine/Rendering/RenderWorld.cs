@@ -36,6 +36,14 @@ internal sealed class RenderWorld : EngineSystem
 
     public void Set(Camera c, bool on) => Toggle(cameras, c, ref c.renderIndex, on);
     public void Set(Renderer r, bool on) => Toggle(renderers, r, ref r.renderIndex, on);
+
+    /// <summary>Switched-off renderers met since the backend last looked (only with a real device): it readies their meshes.</summary>
+    public readonly List<Renderer> switchedOff = new();
+
+    internal void Met(Renderer r)
+    {
+        if (device is not NullRenderDevice) switchedOff.Add(r);
+    }
     public void Set(Light l, bool on) => Toggle(lights, l, ref l.renderIndex, on);
     public void Set(BillboardRenderer b, bool on) => Toggle(billboards, b, ref b.renderIndex, on);
 

@@ -96,7 +96,13 @@ public abstract class Renderer : Component
         _ownsMaterials = false;
     }
 
-    private protected override void OnSystemActiveChanged(bool active) => RenderWorld.Current.Set(this, active && _enabled);
+    private protected override void OnSystemActiveChanged(bool active)
+    {
+        var world = RenderWorld.Current;
+        world.Set(this, active && _enabled);
+        // A switched-off renderer (a detail level) can be put on the GPU before it is first shown.
+        if (active && !_enabled) world.Met(this);
+    }
     private protected override void OnSystemDestroy() => RenderWorld.Current.Set(this, false);
 
     internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)

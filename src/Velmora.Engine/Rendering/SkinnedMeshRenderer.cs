@@ -4,8 +4,10 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// Draws a mesh bound to bones: every vertex follows up to four bones by its weights (linear
-/// blend). The shape is skinned into world space only when the renderer is drawn and a bone (or
-/// the mesh) changed since the last time, into buffers made once per mesh; headless runs never skin.
+/// blend). A backend that skins on the GPU takes the bind-pose mesh and the bones' matrices
+/// (<see cref="GpuSkin"/>); otherwise the shape is skinned into world space only when the renderer
+/// is drawn and a bone (or the mesh) changed since the last time, into buffers made once per mesh.
+/// Headless runs never skin.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -33,6 +35,11 @@ public sealed class SkinnedMeshRenderer : Renderer
     [NonSerialized] int _preparedVersion = -1;
     [NonSerialized] Mesh? _preparedMesh;
     [NonSerialized] bool _skinnedValid;
+    [NonSerialized] bool _gpuFits;
+    [NonSerialized] Vector4[] _rows = Array.Empty<Vector4>();
+
+    /// <summary>The most bones a GPU palette holds.</summary>
+    internal const int MaxGpuBones = 64;
 
     /// <summary>How many times the shape was skinned (for tests and diagnostics).</summary>
     public int skinCount { get; private set; }
@@ -136,6 +143,16 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (sum <= 0f) _hasLooseVertices = true;
         }
 
+        // The GPU palette holds every bone a weight names, or the CPU skins.
+        _gpuFits = boneCount <= MaxGpuBones;
+        for (int v = 0; v < weights.Length && _gpuFits; v++)
+        {
+            var w = weights[v];
+            _gpuFits = Fits(w.boneIndex0, w.weight0, boneCount) && Fits(w.boneIndex1, w.weight1, boneCount)
+                && Fits(w.boneIndex2, w.weight2, boneCount) && Fits(w.boneIndex3, w.weight3, boneCount);
+        }
+        _rows = new Vector4[(boneCount + 1) * 3];
+
         _skinned ??= new Mesh(mesh.name + " (Skinned)");
         _skinned.Clear();
         _skinned.MarkDynamic();
@@ -145,6 +162,41 @@ public sealed class SkinnedMeshRenderer : Renderer
         _skinned.colors32 = mesh.colors32;
         _skinned.subMeshCount = mesh.subMeshCount;
         for (int s = 0; s < mesh.subMeshCount; s++) _skinned.SetTriangles(mesh.GetTriangles(s), s);
+    }
+
+    static bool Fits(int bone, float weight, int boneCount) => weight <= 0f || (uint)bone < (uint)boneCount;
+
+    /// <summary>
+    /// For skinning on the GPU: the bind-pose mesh and, per bone, the three columns of its skin
+    /// matrix (bind pose × bone, into world space), then this object's own for vertices without
+    /// weight. False when the CPU must skin (too many bones, or weights naming bones it lacks).
+    /// </summary>
+    internal bool GpuSkin(out Mesh mesh, out Vector4[] rows)
+    {
+        mesh = _sharedMesh!;
+        rows = _rows;
+        if (mesh is null || !mesh || mesh.vertexCount == 0) return false;
+        Prepare(mesh);
+        if (!_gpuFits || mesh.BoneWeightsSpan.Length != mesh.vertexCount) return false;
+        var own = transform.localToWorldMatrix;
+        var binds = mesh.BindposesSpan;
+        int n = _skin.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var bone = i < bones.Length ? bones[i] : null;
+            var m = bone is null || !bone || i >= binds.Length ? own : binds[i] * bone.localToWorldMatrix;
+            Columns(m, _rows, i * 3);
+        }
+        Columns(own, _rows, n * 3);
+        rows = _rows;
+        return true;
+    }
+
+    static void Columns(in Matrix4x4 m, Vector4[] into, int at)
+    {
+        into[at] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        into[at + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        into[at + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
     }
 
     void Reach(int bone, float weight, Vector3 v, ReadOnlySpan<Matrix4x4> binds, ref float sum)
@@ -211,7 +263,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             dst[v] = p;
             if (normals) dstN[v] = n.Normalized();
         }
-        _skinned.MarkChanged();
+        _skinned.MarkVerticesChanged();
         _skinnedValid = true;
         skinCount++;
         return true;

@@ -58,6 +58,7 @@ public sealed class InGameManager : Behaviour
 
     /// <summary>Each racer's bike model root, in the order of <see cref="allLinks"/>.</summary>
     [NonSerialized] public Transform[] motorbikePhysicsRoots = [];
+    [NonSerialized] readonly Dictionary<Transform, int> _linkOfRoot = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] public bool applicationPause;
     [NonSerialized] public int linkIndex;
     [NonSerialized] public List<MotorbikeController> listMotoAI = new();
@@ -155,8 +156,12 @@ public sealed class InGameManager : Behaviour
             timeScale = game.TimeScaleForTorque(playerBike.TotalTorque(0f));
 
         motorbikePhysicsRoots = new Transform[count];
+        _linkOfRoot.Clear();
         for (int i = 0; i < count; i++)
+        {
             motorbikePhysicsRoots[i] = allLinks[i]?.motorbike?.model?.root!;
+            if (motorbikePhysicsRoots[i] is { } root) _linkOfRoot.TryAdd(root, i);
+        }
 
         if (race.raceMode == RaceMode.KNOCKOUT)
         {
@@ -313,8 +318,15 @@ public sealed class InGameManager : Behaviour
 
     // ---- lookups ----
 
+    /// <summary>The racer whose bike model root is <paramref name="root"/>: every AI driver asks every frame, so the answer comes from an index made at set-up.</summary>
     public RacerLink? MotorbikePhysicsRootToLink(Transform? root)
     {
+        if (root is not null && _linkOfRoot.TryGetValue(root, out int i) && i < allLinkCount && ReferenceEquals(motorbikePhysicsRoots[i], root))
+        {
+            linkIndex = i;
+            return allLinks[i];
+        }
+        // Not a bike's root (or the roots were changed since set-up): look through them all.
         for (linkIndex = 0; linkIndex < allLinkCount; linkIndex++)
             if (motorbikePhysicsRoots[linkIndex] == root) return allLinks[linkIndex];
         return null;

@@ -171,4 +171,84 @@ public sealed class SkinnedMeshTests
             Assert.True(TestScene.Near(TestScene.At(b, cam, new Vector3(1.5f, 0, -0.3f)), Color.black), "where the outer half was is empty");
         });
     }
+
+    [GpuFact]
+    public void A_skinned_mesh_drawn_on_the_gpu_looks_as_the_same_pose_skinned_on_the_cpu()
+    {
+        GpuThread.Run((host, b) =>
+        {
+            Assert.True(b.SkinsOnGpu);
+            var cam = TestScene.MainCamera(Color.black);
+            TestScene.Sun(new Vector3(40, 30, 0));
+            // A lit bar of three bones, its middle blended between two, bent twice and moved as a whole.
+            var root = new GameObject("Bar");
+            root.transform.SetPositionAndRotation(new Vector3(0.4f, -0.3f, 0.5f), Quat.Euler(0, 25, 0));
+            var bones = new Transform[3];
+            for (int i = 0; i < 3; i++)
+            {
+                bones[i] = new GameObject("B" + i).transform;
+                bones[i].SetParent(i == 0 ? root.transform : bones[i - 1], false);
+                bones[i].localPosition = new Vector3(i == 0 ? -2f : 1.4f, 0, 0);
+            }
+            var builder = new MeshBuilder();
+            for (int i = 0; i < 6; i++) builder.AddBox(new Vector3(-2f + 0.35f + i * 0.7f, 0, 0), new Vector3(0.7f, 0.6f, 0.6f));
+            var mesh = builder.ToMesh("bar");
+            var verts = mesh.vertices;
+            var weights = new BoneWeight[verts.Length];
+            for (int i = 0; i < verts.Length; i++)
+            {
+                float x = verts[i].X + 2f;
+                int lo = System.Math.Clamp((int)(x / 1.4f), 0, 1);
+                float t = System.Math.Clamp(x / 1.4f - lo, 0f, 1f);
+                weights[i] = new BoneWeight { boneIndex0 = lo, weight0 = 1f - t, boneIndex1 = lo + 1, weight1 = t };
+            }
+            mesh.boneWeights = weights;
+            var binds = new Matrix4x4[3];
+            for (int i = 0; i < 3; i++) Matrix4x4.Invert(bones[i].localToWorldMatrix * InverseOf(root.transform.localToWorldMatrix), out binds[i]);
+            mesh.bindposes = binds;
+            var skinGo = new GameObject("Skin");
+            skinGo.transform.SetParent(root.transform, false);
+            var skin = skinGo.AddComponent<SkinnedMeshRenderer>();
+            skin.sharedMesh = mesh;
+            skin.bones = bones;
+            var mat = new Material(Shader.Lit) { color = new Color(0.9f, 0.6f, 0.2f) };
+            skin.sharedMaterial = mat;
+            bones[1].localRotation = Quat.Euler(20, 0, 50);
+            bones[2].localRotation = Quat.Euler(0, 30, -60);
+
+            TestScene.Step(host, b);
+            TestScene.Keep("skinned-gpu");
+            var gpu = Grab(b);
+
+            // The same pose skinned on the CPU, drawn as a plain mesh.
+            var baked = new Mesh("baked");
+            skin.BakeMesh(baked);
+            skin.enabled = false;
+            TestScene.Object("Baked", baked, mat, Vector3.Zero);
+            TestScene.Step(host, b);
+            TestScene.Keep("skinned-cpu");
+            var cpu = Grab(b);
+
+            int lit = 0, differ = 0;
+            for (int i = 0; i < gpu.Length; i++)
+            {
+                if (gpu[i].r + gpu[i].g + gpu[i].b > 60) lit++;
+                if (!TestScene.Near(gpu[i], cpu[i], 12)) differ++;
+            }
+            Assert.True(lit > 150, $"{lit} pixels of the bar");
+            // Edges may fall a pixel apart; the shape and its shading may not.
+            Assert.True(differ < lit / 50, $"{differ} of {lit} pixels differ");
+        });
+
+        static Matrix4x4 InverseOf(Matrix4x4 m) { Matrix4x4.Invert(m, out var i); return i; }
+
+        static Color32[] Grab(RaylibBackend b)
+        {
+            var px = new Color32[(GpuThread.Width / 4) * (GpuThread.Height / 4)];
+            for (int y = 0; y < GpuThread.Height / 4; y++)
+                for (int x = 0; x < GpuThread.Width / 4; x++)
+                    px[y * (GpuThread.Width / 4) + x] = b.CapturedPixel(x * 4, y * 4);
+            return px;
+        }
+    }
 }

@@ -42,7 +42,7 @@ internal static class BikePictureWindow
         Assert.True(File.Exists(file), file);
     }
 
-    public static void Run(Action<RaylibBackend> body)
+    public static void Run(Action<RaylibBackend> body, bool devices = true)
     {
         lock (s_work)
         {
@@ -64,7 +64,7 @@ internal static class BikePictureWindow
         using var done = new ManualResetEventSlim();
         s_work.Add(() =>
         {
-            try { body(new RaylibBackend(paceFrames: false, hotkeys: false)); }
+            try { body(new RaylibBackend(paceFrames: false, hotkeys: false, devices: devices)); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
             finally { done.Set(); }
         });

@@ -25,7 +25,9 @@ public class LobbyScreenTests
         // Tilted back on its front wheel: the rear stands higher than the front.
         var m = bike.modelOriginal!;
         Assert.True(m.position.rearWheel!.position.Y > m.position.frontWheel!.position.Y + 0.005f);
-        Assert.Equal(data.motorbikeDatas[data.selectPurchaseMotorbike!.ID].name, lobby.textMotoName!.text);
+        var shownBike = data.motorbikeDatas[data.selectPurchaseMotorbike!.ID];
+        Assert.Equal(shownBike.modelName, lobby.textMotoName!.text);
+        Assert.NotEqual(shownBike.name, lobby.textMotoName.text);
         Assert.False(string.IsNullOrEmpty(lobby.textMotoName.text));
         Assert.NotNull(rider);
         Assert.True(rider.gameObject.activeInHierarchy);

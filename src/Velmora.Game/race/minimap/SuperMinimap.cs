@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Velmora.Engine;
 
@@ -68,7 +67,12 @@ public sealed class SuperMinimap : Behaviour
         var size = bounds.size;
         if (mapCamera != null) mapCamera.orthographicSize = MathF.Max(size.X, size.Z) * 0.5f * 1.2f;
         if (size.X > size.Z && miniMapHolder != null) miniMapHolder.transform.localRotation = Quat.Euler(0f, 0f, -90f);
-        if (cameraTr != null) cameraTr.SetPositionAndRotation(bounds.center + Vector3.UnitY * 50f, Quat.Euler(90f, 0f, 0f));
+        if (cameraTr != null)
+        {
+            // Out of the canvas: under a panel the canvas lays out, the camera would move with the panel.
+            cameraTr.SetParent(null, false);
+            cameraTr.SetPositionAndRotation(bounds.center + Vector3.UnitY * 50f, Quat.Euler(90f, 0f, 0f));
+        }
 
         var race = InGameManager.instance;
         var userModel = race?.userLink?.motorbike?.model;
@@ -91,20 +95,29 @@ public sealed class SuperMinimap : Behaviour
                 };
             }
         }
-        StartCoroutine(PlaceFinishLine());
+        // Set up while the HUD is still hidden: the finish line is placed a few frames after it shows.
+        _finishLineIn = 3;
     }
 
-    IEnumerator PlaceFinishLine()
+    [NonSerialized] int _finishLineIn = -1;
+
+    void PlaceFinishLine()
     {
-        for (int i = 0; i < 3; i++) yield return Yielder.WaitFrameEnd;
         var line = GameObject.FindWithTag(TrackLayers.FINISH_LINE_TAG);
-        if (line == null || finishLine == null || minimapRoot == null || mapCamera == null) yield break;
+        if (line == null || finishLine == null || minimapRoot == null || mapCamera == null) return;
         finishLine.anchoredPosition = Flat(MinimapProjection.WorldToRectPoint(minimapRoot, mapCamera, line.transform.position));
         finishLine.transform.localRotation = Quat.Euler(0f, 0f, -line.transform.eulerAngles.Y);
     }
 
+    public override void OnDestroy()
+    {
+        // The camera left the panel's hierarchy; it goes with the panel.
+        if (cameraTr != null && !cameraTr.IsChildOf(transform)) Destroy(cameraTr.gameObject);
+    }
+
     public override void LateUpdate()
     {
+        if (_finishLineIn >= 0 && _finishLineIn-- == 0) PlaceFinishLine();
         if (mapCamera == null || mapCamera.targetTexture is null || playerTarget == null || minimapRoot == null) return;
         if (player != null)
         {

@@ -141,15 +141,19 @@ public sealed class TireSkidManager : SceneSingleton<TireSkidManager>
         Upload();
     }
 
-    // The mesh holds the manager's arrays themselves: an upload hands them over again, copying nothing.
+    // The mesh holds the manager's arrays themselves, copying nothing. The marks move only their
+    // vertices: after the first upload the triangles (and the GPU's index buffer) stay.
     void Upload()
     {
         if (_mesh == null) return;
-        _mesh.vertices = vertices;
-        _mesh.normals = normals;
-        _mesh.uv = UVs;
-        _mesh.triangles = triangles;
-        _mesh.MarkChanged();
+        if (_mesh.vertexCount == 0)
+        {
+            _mesh.vertices = vertices;
+            _mesh.normals = normals;
+            _mesh.uv = UVs;
+            _mesh.triangles = triangles;
+        }
+        _mesh.MarkVerticesChanged();
     }
 
     public override void OnDestroy()

@@ -256,7 +256,10 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         var owned = data.selectPurchaseMotorbike;
         if (owned is null) return "";
         var bikes = data.motorbikeDatas;
-        return owned.ID >= 0 && owned.ID < bikes.Length ? bikes[owned.ID].name : "";
+        if (owned.ID < 0 || owned.ID >= bikes.Length) return "";
+        // The catalog name is an id ("moto_00"): the player reads the model's name.
+        var bike = bikes[owned.ID];
+        return string.IsNullOrEmpty(bike.modelName) ? bike.name : bike.modelName;
     }
 
     static bool HubPanelOpen => ui_lobby_processor.current is { } hub && hub.kidStack.Count > 1;

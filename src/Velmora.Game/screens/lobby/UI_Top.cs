@@ -404,7 +404,8 @@ public sealed class UI_Top : UI
 
     // ---- the template ----
 
-    static readonly Color Strip = new(0.04f, 0.06f, 0.14f, 0.78f);
+    // Opaque: the rider's white helmet passes behind the bar and would wash out its digits.
+    static readonly Color Strip = new(0.04f, 0.06f, 0.14f, 1f);
     static readonly Color Gold = UIColors.FromBytes(255, 196, 40);
     static readonly Color OilColor = UIColors.FromBytes(60, 200, 120);
     static readonly Color HelmetColor = UIColors.FromBytes(90, 170, 255);
