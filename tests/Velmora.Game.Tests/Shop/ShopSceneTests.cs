@@ -171,3 +171,39 @@ public class ShopSceneTests
             });
     }
 }
+
+public class ShopFrameTests
+{
+    [Fact]
+    public void A_shop_frame_and_a_purchase_screen_frame_allocate_nothing_once_warmed_up()
+    {
+        using var w = new LobbyWorld();
+        InternetConnectionManager.reachability = new FixedNetworkReachability(true);
+        GameSetting.instance.tutorial = UI_Lobby.TUTORIAL_LOBBY;
+        w.OpenLobby().UI_OnShopClick();
+        Assert.True(w.Host.RunUntil(() => SceneManager.GetActiveScene().name == ShopScene.NAME, 5f));
+        // A full helmet stock: the bar's recharge text (remade once a second while charging) stays empty.
+        w.Data.helmet.value = w.Data.helmet.maxCharge;
+        w.Host.RunSeconds(2f);
+        Assert.Equal(0, AllocatingFrames(w, 600));
+
+        // The helmet shop with its advert recharging: the countdown ticks every second.
+        w.Data.helmetAdvertise.value = 0;
+        var screen = UI_PurchaseHelmet.Show()!;
+        w.Host.RunSeconds(2f);
+        Assert.True(screen.charging);
+        Assert.Equal(0, AllocatingFrames(w, 600));
+    }
+
+    static int AllocatingFrames(LobbyWorld w, int frames)
+    {
+        int allocating = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Host.Step();
+            if (GC.GetAllocatedBytesForCurrentThread() - before > 0) allocating++;
+        }
+        return allocating;
+    }
+}

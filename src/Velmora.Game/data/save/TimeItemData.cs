@@ -29,7 +29,6 @@ public class TimeItemData : intItemData
 
     TickStamp _timeToCount = new();
 
-    static readonly StringBuilder _sb = new(16);
     [NonSerialized] string? _viewText;
     [NonSerialized] long _viewSeconds;
 
@@ -187,15 +186,37 @@ public class TimeItemData : intItemData
         {
             long seconds = Math.Max(0, _timeToCount.remaining);
             if (_viewText is not null && seconds == _viewSeconds) return _viewText;
-            long h = seconds / 3600 % 24, m = seconds / 60 % 60, s = seconds % 60;
-            _sb.Clear();
-            if (h > 0) Two(h).Append(':');
-            Two(m).Append(':');
-            Two(s);
+            Span<char> buf = stackalloc char[VIEW_TIME_MAX];
+            int n = WriteViewTime(seconds, buf);
             _viewSeconds = seconds;
-            return _viewText = _sb.ToString();
+            return _viewText = new string(buf[..n]);
         }
     }
 
-    static StringBuilder Two(long v) => _sb.Append((char)('0' + v / 10)).Append((char)('0' + v % 10));
+    /// <summary>Room <see cref="WriteViewTime"/> needs.</summary>
+    public const int VIEW_TIME_MAX = 8;
+
+    /// <summary>Writes a count of seconds the way <see cref="viewTime"/> shows it, into a buffer; answers its length.</summary>
+    public static int WriteViewTime(long seconds, Span<char> into)
+    {
+        seconds = Math.Max(0, seconds);
+        long h = seconds / 3600 % 24, m = seconds / 60 % 60, s = seconds % 60;
+        int n = 0;
+        if (h > 0)
+        {
+            Two(into, ref n, h);
+            into[n++] = ':';
+        }
+        Two(into, ref n, m);
+        into[n++] = ':';
+        Two(into, ref n, s);
+        return n;
+    }
+
+    static void Two(Span<char> into, ref int n, long v)
+    {
+        into[n++] = (char)('0' + v / 10);
+        into[n++] = (char)('0' + v % 10);
+    }
+
 }

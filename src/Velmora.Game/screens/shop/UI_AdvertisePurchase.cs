@@ -26,7 +26,11 @@ public abstract class UI_AdvertisePurchase : UI_BasicMonitor
     [NonSerialized] public TimeItemData? advertiseItem;
     [NonSerialized] public int shownDayTry = -1;
     [NonSerialized] public string advertiseText = "";
-    [NonSerialized] public string? chargeTimeText;
+    // The recharge's remaining time, written into a buffer once a second (no text is made per frame);
+    // a length of -1 while nothing recharges.
+    [NonSerialized] readonly char[] _chargeTime = new char[TimeItemData.VIEW_TIME_MAX];
+    [NonSerialized] int _chargeLength = -1;
+    [NonSerialized] long _chargeSeconds = -1;
     [NonSerialized] public TimeCount refreshTimer = new(REFRESH_TIME);
     [NonSerialized] int _cursor;
     [NonSerialized] int _top;
@@ -92,14 +96,28 @@ public abstract class UI_AdvertisePurchase : UI_BasicMonitor
                 ? Localization.Get(ADVERTISE_KEY)
                 : string.Format(CultureInfo.InvariantCulture, Localization.Get(ADVERTISE_TRIES_KEY), tries);
         }
-        chargeTimeText = item.UpdateCharge() ? item.viewTime : null;
+        if (!item.UpdateCharge())
+        {
+            _chargeLength = -1;
+            return;
+        }
+        long seconds = Math.Max(0, item.timeToCount.remaining);
+        if (seconds == _chargeSeconds && _chargeLength >= 0) return;
+        _chargeSeconds = seconds;
+        _chargeLength = TimeItemData.WriteViewTime(seconds, _chargeTime);
     }
+
+    /// <summary>The advert offers' recharge is running.</summary>
+    public bool charging => _chargeLength >= 0;
+
+    /// <summary>The remaining recharge time as shown ("mm:ss"); empty while nothing recharges.</summary>
+    public ReadOnlySpan<char> chargeTime => _chargeLength < 0 ? default : _chargeTime.AsSpan(0, _chargeLength);
 
     /// <summary>Keeps a row's advert button in step: disabled with the countdown while recharging, else usable with its label.</summary>
     public int UpdateAdvertiseButton(int status, UIButton? button, UILabel? advertLabel, UILabel? timeLabel)
     {
         var item = advertiseItem;
-        if (item is not null && item.isDayTry && chargeTimeText is not null)
+        if (item is not null && item.isDayTry && charging)
         {
             if (status != 1)
             {
@@ -107,7 +125,7 @@ public abstract class UI_AdvertisePurchase : UI_BasicMonitor
                 SetActive(advertLabel, false);
                 SetActive(timeLabel, true);
             }
-            if (timeLabel != null) timeLabel.text = chargeTimeText;
+            if (timeLabel != null) timeLabel.SetText(chargeTime);
             return 1;
         }
         if (status != 0)
