@@ -29,9 +29,6 @@ public sealed class RewardPanel : Behaviour
     public CanvasGroup? fadeIn;
     public RectTransform? flagAnimation, rewardTableAnimation;
 
-    /// <summary>The tournament's give-up panel: shown after the claim of a lost round while it is there.</summary>
-    public GameObject? giveUpPanel;
-
     public GameObject? normalBottomGO, claimRewardBottomGO;
 
     /// <summary>Set by the result before the panel is filled: a tournament item reward follows the claim.</summary>
@@ -193,9 +190,8 @@ public sealed class RewardPanel : Behaviour
         {
             // A lost round: give up or race it again for an advert, before the standings.
             var position = InGameManager.instance != null ? InGameManager.instance.lapPosition : -1;
-            var panel = giveUpPanel != null ? null : TournamentGiveUpPanel.Show(position);
-            if (giveUpPanel != null) giveUpPanel.SetActive(true);
-            while ((giveUpPanel != null && giveUpPanel.activeSelf) || (panel != null && !panel.isClose)) yield return Yielder.WaitForEndOfFrame;
+            var panel = TournamentGiveUpPanel.Show(position);
+            while (panel != null && !panel.isClose) yield return Yielder.WaitForEndOfFrame;
         }
         else if (showTournamentReward)
         {

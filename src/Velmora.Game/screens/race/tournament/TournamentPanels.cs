@@ -61,7 +61,7 @@ public sealed class TournamentGiveUpPanel : Behaviour
 }
 
 /// <summary>The notice that a tournament has just been unlocked: race it now (the hub's tournament page) or close.</summary>
-public sealed class TournamentNewModePanel : Behaviour
+public static class TournamentNewModePanel
 {
     public const string MESSAGE = "A new knockout challenge is open! Race it now?";
     public const string RACE = "RACE", CLOSE = "CLOSE";
@@ -119,7 +119,7 @@ public sealed class TournamentNewModePanel : Behaviour
 /// The round overlay of a tournament race: which round this is, over the HUD as the race opens;
 /// a touch or click anywhere (or its timer) takes it away. Other races show none.
 /// </summary>
-public sealed class TournamentTutorialPanel : Behaviour
+public static class TournamentTutorialPanel
 {
     public const string ROUND_1 = "ROUND 1: finish high enough to go on to the final round!";
     public const string ROUND_2 = "ROUND 2: the final round. Qualify to win the tournament!";
