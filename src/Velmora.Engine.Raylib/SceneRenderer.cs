@@ -61,6 +61,7 @@ internal sealed unsafe class SceneRenderer
     {
         if (!_shader.Load()) { Debug.LogError("[Render] the scene shader did not compile"); return false; }
         _dotTexture = MakeDot();
+        _flush = (delegate* unmanaged<void>)GlEntries.Find("glad_glFlush");
         return true;
     }
 
@@ -160,6 +161,7 @@ internal sealed unsafe class SceneRenderer
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(dx, dy, vw, vh);
         _fbo = fbo;
+        _sinceFlush = 0;
         CurrentCameraViewport = (dx, dy, vw, vh);
         Clear(cam, dx, dy, vw, vh);
 
@@ -299,8 +301,8 @@ internal sealed unsafe class SceneRenderer
         public int sub, layer;
     }
 
-    Opaque[] _opaque = new Opaque[256];
-    long[] _opaqueKeys = new long[256];
+    Opaque[] _opaque = new Opaque[1024];
+    long[] _opaqueKeys = new long[1024];
     int _opaqueCount;
     const int OrderBits = 24;
 
@@ -509,9 +511,22 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// A software driver draws a frame's pixels only once its commands are handed over: handing
+    /// them over every so many draws lets its threads fill pixels while the rest are still sent.
+    /// </summary>
+    internal const int FlushEvery = 64;
+    delegate* unmanaged<void> _flush;
+    int _sinceFlush;
+
     void DrawRange(GpuMesh.Piece p, int start, int count, in Matrix4x4 model, in Matrix4x4 vp, Color color, Mesh mesh, Vector4[]? palette)
     {
         Rlgl.DrawVertexArrayElements(start, count, null);
+        if (++_sinceFlush >= FlushEvery && _flush != null)
+        {
+            _sinceFlush = 0;
+            _flush();
+        }
         if (recorder is not null) Record(p, start, count, model * vp, color, mesh, palette);
         DrawCalls++;
         Triangles += count / 3;
