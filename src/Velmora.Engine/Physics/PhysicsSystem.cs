@@ -78,6 +78,7 @@ internal sealed class PhysicsSystem : EngineSystem
             AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        PhysicsReserve.Apply(world);
         world.BroadPhaseFilter = new BroadFilter(this);
         world.NarrowPhaseFilter = new NarrowFilter(this);
         for (int i = 0; i < 32; i++) _layerMatrix[i] = ~0;
@@ -282,6 +283,7 @@ internal sealed class PhysicsSystem : EngineSystem
     PhysicsBody CreateStaticBody(Transform t)
     {
         var j = world.CreateRigidBody();
+        PhysicsReserve.Body(j, 64);
         j.MotionType = MotionType.Static;
         var p = t.position;
         var r = t.rotation;
@@ -366,6 +368,7 @@ internal sealed class PhysicsSystem : EngineSystem
         rb.system = this;
         var t = rb.transform;
         var j = world.CreateRigidBody();
+        PhysicsReserve.Body(j, 8);
         j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.Damping = (0f, 0f);
         var b = new PhysicsBody(this, j, rb, t) { SyncedPos = t.position, SyncedRot = t.rotation, Depth = DepthOf(t) };
