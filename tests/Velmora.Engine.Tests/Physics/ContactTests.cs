@@ -228,6 +228,31 @@ public class ContactTests
         _ = other;
     }
 
+    // Bodies that overlap from the start on layers that ignore each other, standing still: letting
+    // the layers collide (by the table, or by moving the body to another layer) starts the contact.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Overlapping_bodies_on_ignored_layers_touch_once_their_layers_may_collide(bool byTable)
+    {
+        using var host = StepHost();
+        EnginePhysics.IgnoreLayerCollision(12, 13);
+        Box("other", new Vector3(0, 0, 0), new Vector3(2, 2, 2), layer: 12);
+        var rb = DynamicBox("bike", new Vector3(0, 0, 1.47f), new Vector3(1, 1, 1), layer: 13);
+        rb.useGravity = false;
+        var rec = rb.gameObject.AddComponent<Recorder>();
+        var bike = rb.gameObject.AddComponent<Bike>();
+        bike.rb = rb;
+
+        host.RunFrames(3);
+        Assert.Empty(rec.events);
+
+        if (byTable) EnginePhysics.IgnoreLayerCollision(12, 13, false);
+        else rb.gameObject.layer = 14;
+        host.RunFrames(3);
+        Assert.Equal(1, rec.Count("enter"));
+    }
+
     [Fact]
     public void Callbacks_that_destroy_or_throw_do_not_break_the_dispatch()
     {
