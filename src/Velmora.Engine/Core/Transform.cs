@@ -24,14 +24,31 @@ public sealed class Transform : Component
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Matrix4x4 _worldToLocal = Matrix4x4.Identity;
 
-    /// <summary>Grows whenever any transform moves (physics uses it to skip re-reading poses that did not change).</summary>
-    internal static int moveStamp;
-
     /// <summary>Grows whenever this transform's world pose may have changed (it or a parent moved).</summary>
     internal int moveVersion;
 
+    /// <summary>The physics bodies that follow this transform; a move queues them for physics to read.</summary>
+    internal PhysicsLink? physicsLinks;
+
     /// <summary>Set whenever this transform or a parent moves; cleared by whoever reads it.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            _hasChanged = value;
+            // The next move must reach this transform again to set the flag.
+            if (!value)
+                for (var t = this; t is not null && t._subtreeMarked; t = t._parent) t._subtreeMarked = false;
+        }
+    }
+
+    bool _hasChanged = true;
+
+    // This transform and all below it are dirty, flagged changed and queued for physics since the
+    // last time its pose was worked out, so another move has nothing to tell them. A transform is
+    // only ever worked out after its parent, so nothing clean sits below a dirty transform.
+    bool _subtreeMarked;
 
     internal Transform() { }
 
@@ -383,13 +400,15 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        moveStamp++;
+        if (_subtreeMarked) return;
         moveVersion++;
+        for (var l = physicsLinks; l is not null; l = l.next) l.body.QueueSync();
         _dirty = true;
         _inverseDirty = true;
-        hasChanged = true;
+        _hasChanged = true;
         var children = childList;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        _subtreeMarked = true;
     }
 
     void Refresh()
@@ -411,6 +430,7 @@ public sealed class Transform : Component
             _lossyScale = _parent._lossyScale * _localScale;
         }
         _dirty = false;
+        _subtreeMarked = false;
         _inverseDirty = true;
     }
 }

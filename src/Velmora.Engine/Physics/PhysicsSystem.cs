@@ -44,14 +44,16 @@ internal sealed class PhysicsSystem : EngineSystem
     readonly List<Collider> _tmpColliders = new(16);
     readonly List<Rigidbody> _tmpBodies = new(8);
     readonly List<PhysicsBody> _written = new(32);
+    readonly List<PhysicsBody> _moved = new(256);
+    int _movedLayers;
     internal readonly ContactTracker contacts;
     readonly TriangleEdgeCollisionFilter _edgeFilter = new();
     readonly ProxySink _sink = new();
+    readonly LayerTrees _layerTrees = new();
     bool _disposed;
     bool _depthDirty;
     bool _jointsPending;
     bool _structureDirty = true;
-    int _syncedStamp = -1;
     int _colliderCount;
     int _nanWarnings;
 
@@ -63,8 +65,8 @@ internal sealed class PhysicsSystem : EngineSystem
     RaycastHit[]? _qHits;
     int _qCount;
     Collider? _qOnly;
-    readonly DynamicTree.RayCastFilterPre _rayPre;
-    readonly DynamicTree.RayCastFilterPre _rayCollectPre;
+    readonly DynamicTree.RayCastFilterPre _staticRayPre;
+    readonly DynamicTree.RayCastFilterPre _staticCollectPre;
     readonly DynamicTree.RayCastFilterPre _rayOnlyPre;
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
     readonly DynamicTree.SweepCastFilterPost _sweepPost;
@@ -77,12 +79,14 @@ internal sealed class PhysicsSystem : EngineSystem
             AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        PhysicsReserve.Apply(world);
         world.BroadPhaseFilter = new BroadFilter(this);
         world.NarrowPhaseFilter = new NarrowFilter(this);
+        world.DynamicTree.Filter = TreePairFilter;
         for (int i = 0; i < 32; i++) _layerMatrix[i] = ~0;
         contacts = new ContactTracker(this);
-        _rayPre = RayPre;
-        _rayCollectPre = RayCollectPre;
+        _staticRayPre = StaticRayPre;
+        _staticCollectPre = StaticCollectPre;
         _rayOnlyPre = RayOnlyPre;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
@@ -138,6 +142,27 @@ internal sealed class PhysicsSystem : EngineSystem
 
     internal bool LayersCollide(int a, int b) => (_layerMatrix[a] & (1 << b)) != 0;
 
+    /// <summary>
+    /// The broad phase keeps no pair that can never touch: two static shapes, or shapes on layers
+    /// that do not collide. A road of thousands of triangles then adds no pairs, and the pair table
+    /// the world walks every step stays as small as the moving bodies need.
+    /// </summary>
+    bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static }) return false;
+        if (a is IColliderShape ca && b is IColliderShape cb && !LayersCollide(ca.Collider.layerCache, cb.Collider.layerCache)) return false;
+        return true;
+    }
+
+    /// <summary>Puts shapes back into the broad phase so it finds their pairs again under changed layers.</summary>
+    void Repair(PhysicsBody b)
+    {
+        var tree = world.DynamicTree;
+        var shapes = b.J.Shapes;
+        for (int i = 0; i < shapes.Count; i++) tree.Update(shapes[i]);
+    }
+
     public void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
         long key = ContactTracker.PairKey(a, b);
@@ -161,6 +186,10 @@ internal sealed class PhysicsSystem : EngineSystem
             c.layerCache = layer;
             // Contacts the new layer may not have must not linger.
             if (c.body is null) continue;
+            RecountLayers(c.body);
+            Repair(c.body);
+            if (c.body.IsStatic && c.shapes is { } shapes)
+                foreach (var shape in shapes) _layerTrees.Place(shape);
             c.body.WakeTouching();
             c.body.J.ClearContactCache();
             c.body.Wake();
@@ -174,6 +203,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             b.J.ClearContactCache();
             b.Wake();
+            Repair(b);
         }
     }
 
@@ -280,6 +310,7 @@ internal sealed class PhysicsSystem : EngineSystem
     PhysicsBody CreateStaticBody(Transform t)
     {
         var j = world.CreateRigidBody();
+        PhysicsReserve.Body(j, 64);
         j.MotionType = MotionType.Static;
         var p = t.position;
         var r = t.rotation;
@@ -291,6 +322,7 @@ internal sealed class PhysicsSystem : EngineSystem
         var b = new PhysicsBody(this, j, null, t) { SyncedPos = p, SyncedRot = r };
         b.Index = _bodies.Count;
         _bodies.Add(b);
+        b.Follow(t);
         return b;
     }
 
@@ -298,6 +330,8 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         c.body = body;
         body.Colliders.Add(c);
+        body.Follow(c.transform);
+        RecountLayers(body);
         try
         {
             RefreshBody(body);
@@ -319,7 +353,9 @@ internal sealed class PhysicsSystem : EngineSystem
         body.WakeTouching();
         RemoveShapes(c);
         body.Colliders.Remove(c);
+        body.Unfollow(c.transform);
         c.body = null;
+        RecountLayers(body);
     }
 
     void RemoveShapes(Collider c)
@@ -330,6 +366,7 @@ internal sealed class PhysicsSystem : EngineSystem
         foreach (var s in shapes)
         {
             _shapes.Remove(s.ShapeId);
+            _layerTrees.Remove(s);
             if (body is not null && s.RigidBody is not null && !body.IsStatic) body.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
         // Static bodies hold one collider: the whole body goes, shapes with it.
@@ -348,6 +385,7 @@ internal sealed class PhysicsSystem : EngineSystem
         moved.Index = b.Index;
         _bodies.RemoveAt(last);
         b.Index = -1;
+        b.Unfollow(b.Transform);
         if (!b.IsStatic) _rbBodies.Remove(b);
         try { world.Remove(b.J); } catch (Exception e) { Debug.LogException(e); }
     }
@@ -358,12 +396,14 @@ internal sealed class PhysicsSystem : EngineSystem
         rb.system = this;
         var t = rb.transform;
         var j = world.CreateRigidBody();
+        PhysicsReserve.Body(j, 8);
         j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.Damping = (0f, 0f);
         var b = new PhysicsBody(this, j, rb, t) { SyncedPos = t.position, SyncedRot = t.rotation, Depth = DepthOf(t) };
         b.Index = _bodies.Count;
         _bodies.Add(b);
         _rbBodies.Add(b);
+        b.Follow(t);
         _depthDirty = true;
         rb.body = b;
         b.ApplyFlags();
@@ -592,26 +632,53 @@ internal sealed class PhysicsSystem : EngineSystem
         foreach (var s in shapes) _shapes[s.ShapeId] = (IColliderShape)s;
     }
 
-    /// <summary>Brings the broad phase up to date after a pose or shape change; static shapes stay out of per-step refits.</summary>
-    void RefitShapes(PhysicsBody b)
+    /// <summary>Margin in metres around a moving shape's box in the broad phase, so small turns need no tree change.</summary>
+    internal const float BroadPhaseMargin = 0.1f;
+
+    /// <summary>Steps of the last move a moving shape's broad-phase box reaches ahead.</summary>
+    const float TravelAhead = 6f;
+
+    /// <summary>A longer move than this (metres) is a jump, not travel that goes on.</summary>
+    const float TravelJump = 3f;
+
+    /// <summary>
+    /// Brings the broad phase up to date after a pose or shape change; static shapes stay out of
+    /// per-step refits. A moving shape that left its box is put back with room for
+    /// <paramref name="travel"/> (its last move) several times over, so a body that code carries
+    /// along every frame changes the tree every few frames rather than in every one.
+    /// </summary>
+    void RefitShapes(PhysicsBody b, Vector3 travel = default)
     {
         var tree = world.DynamicTree;
         var shapes = b.J.Shapes;
         bool isStatic = b.IsStatic;
         var nodes = tree.Nodes;
+        if (travel.LengthSquared() > TravelJump * TravelJump) travel = Vector3.Zero;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             s.UpdateWorldBoundingBox();
             int node = ((IDynamicTreeProxy)s).NodePtr;
             var box = s.WorldBoundingBox;
-            // Still inside its node's margin: the tree needs no change.
+            // Still inside its node's box: the tree needs no change.
             if (!((uint)node < (uint)nodes.Length && ReferenceEquals(nodes[node].Proxy, s) && nodes[node].ExpandedBox.Contains(box)))
             {
-                tree.Update(s);
+                if (!isStatic && s is ConvexColliderShape roomy)
+                {
+                    roomy.SetRoom(true, (travel * TravelAhead).ToJ());
+                    tree.Update(s);
+                    roomy.SetRoom(false, default);
+                    // Contacts and queries read the shape's own box; only the tree's node keeps the room.
+                    s.UpdateWorldBoundingBox();
+                }
+                else tree.Update(s);
                 nodes = tree.Nodes;
             }
-            if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
+            if (isStatic)
+            {
+                if (tree.IsActive(s)) tree.DeactivateProxy(s);
+                if (s is IColliderShape) _layerTrees.Place(s);
+            }
         }
     }
 
@@ -622,16 +689,54 @@ internal sealed class PhysicsSystem : EngineSystem
 
     // ---------------------------------------------------------------- following transforms
 
-    /// <summary>Makes bodies follow transforms that code moved since physics last looked.</summary>
-    internal void SyncTransforms()
+    internal void QueueSync(PhysicsBody b)
+    {
+        _moved.Add(b);
+        _movedLayers |= b.Layers;
+    }
+
+    /// <summary>The layers of a body's colliders; a query for other layers need not wait for the body to follow its transform.</summary>
+    void RecountLayers(PhysicsBody b)
+    {
+        int layers = 0;
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++) layers |= 1 << colliders[i].layerCache;
+        b.Layers = layers;
+        if (b.SyncQueued) _movedLayers |= layers;
+    }
+
+    /// <summary>
+    /// Makes bodies follow transforms that code moved since physics last looked: only the moved
+    /// ones (all of them after bodies or colliders changed), and for a query only those with a
+    /// collider on its layers; the rest stay queued for the next step or query that needs them.
+    /// </summary>
+    internal void SyncTransforms(int layerMask = ~0)
     {
         if (_disposed) return;
-        int stamp = Transform.moveStamp;
-        if (!_structureDirty && stamp == _syncedStamp) return;
-        var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
-        _structureDirty = false;
-        _syncedStamp = stamp;
+        var moved = _moved;
+        if (_structureDirty)
+        {
+            _structureDirty = false;
+            var bodies = _bodies;
+            for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+            layerMask = ~0;
+        }
+        else if ((_movedLayers & layerMask) == 0 && layerMask != ~0) return;
+        int kept = 0, keptLayers = 0;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var b = moved[i];
+            if (b.Index >= 0 && (b.Layers & layerMask) == 0 && layerMask != ~0)
+            {
+                moved[kept++] = b;
+                keptLayers |= b.Layers;
+                continue;
+            }
+            b.SyncQueued = false;
+            if (b.Index >= 0) SyncBody(b);
+        }
+        moved.RemoveRange(kept, moved.Count - kept);
+        _movedLayers = keptLayers;
     }
 
     internal void SyncBody(PhysicsBody b)
@@ -695,10 +800,11 @@ internal sealed class PhysicsSystem : EngineSystem
             d.Orientation = r.ToJ();
             b.Wake();
         }
+        var travel = p - b.SyncedPos;
         b.SyncedPos = p;
         b.SyncedRot = r;
         b.ResetInterpolation();
-        RefitShapes(b);
+        RefitShapes(b, travel);
     }
 
     // ---------------------------------------------------------------- the step
@@ -983,27 +1089,66 @@ internal sealed class PhysicsSystem : EngineSystem
         return true;
     }
 
-    bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
 
     bool RayOnlyPre(IDynamicTreeProxy proxy) => proxy is IColliderShape s && ReferenceEquals(s.Collider, _qOnly);
 
-    bool RayCollectPre(IDynamicTreeProxy proxy)
+    // Static shapes come from the layer trees, which have checked the layer already.
+    bool StaticRayPre(IDynamicTreeProxy proxy) => !(((IColliderShape)((QueryEntry)proxy).Shape).Collider.triggerCache && !_qTriggers);
+
+    bool StaticCollectPre(IDynamicTreeProxy proxy)
     {
-        if (!Accept(proxy)) return false;
-        var shape = (RigidBodyShape)proxy;
-        if (!shape.RayCast(_qOrigin, _qDir, out var n, out var lambda) || lambda > _qMax) return false;
-        var c = ((IColliderShape)proxy).Collider;
+        var shape = ((QueryEntry)proxy).Shape;
+        if (Accept(shape)) Collect(shape);
+        return false;
+    }
+
+    static bool InTreeBox(ReadOnlySpan<DynamicTree.Node> nodes, RigidBodyShape s, in JVector origin, in JVector direction, float nearest)
+    {
+        int node = ((IDynamicTreeProxy)s).NodePtr;
+        if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, s)) return true;
+        return nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) && enter <= nearest;
+    }
+
+    /// <summary>Adds the ray's hit on <paramref name="shape"/> to the gathered hits, one per collider: the nearest.</summary>
+    void Collect(RigidBodyShape shape)
+    {
+        if (!shape.RayCast(_qOrigin, _qDir, out var n, out var lambda) || lambda > _qMax) return;
+        var c = ((IColliderShape)shape).Collider;
         var hits = _qHits!;
-        // One hit per collider: the nearest.
         for (int i = 0; i < _qCount; i++)
         {
             if (!ReferenceEquals(hits[i].collider, c)) continue;
-            if (lambda < hits[i].distance) hits[i].Set(c, (_qOrigin + _qDir * lambda).ToV(), n.ToV(), lambda, TriangleOf(proxy));
-            return false;
+            if (lambda < hits[i].distance) hits[i].Set(c, (_qOrigin + _qDir * lambda).ToV(), n.ToV(), lambda, TriangleOf(shape));
+            return;
         }
         if (_qCount < hits.Length)
-            hits[_qCount++].Set(c, (_qOrigin + _qDir * lambda).ToV(), n.ToV(), lambda, TriangleOf(proxy));
-        return false;
+            hits[_qCount++].Set(c, (_qOrigin + _qDir * lambda).ToV(), n.ToV(), lambda, TriangleOf(shape));
+    }
+
+    /// <summary>
+    /// The shapes of rigid bodies on the asked layers, one by one: they move, and they are few
+    /// beside the static ones. A shape is tested when the ray meets its box in the world's tree
+    /// nearer than the nearest hit so far, as a walk of that tree would.
+    /// </summary>
+    void RayMoving(int layerMask, in JVector origin, in JVector direction, ref float nearest, ref RigidBodyShape? shape, ref JVector normal)
+    {
+        var list = _rbBodies;
+        var nodes = world.DynamicTree.Nodes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if ((b.Layers & layerMask) == 0) continue;
+            var shapes = b.J.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var s = shapes[k];
+                if (!Accept(s) || !InTreeBox(nodes, s, origin, direction, nearest)) continue;
+                if (!s.RayCast(origin, direction, out var n, out var lambda) || !(lambda < nearest)) continue;
+                nearest = lambda;
+                shape = s;
+                normal = n;
+            }
+        }
     }
 
     bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
@@ -1031,18 +1176,18 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         hit = default;
         if (_disposed || !ValidRay(origin, direction, maxDistance, out var dir)) return false;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         _qMask = layerMask;
         _qTriggers = ResolveTriggers(q);
-        var tree = world.DynamicTree;
-        IDynamicTreeProxy? proxy;
-        JVector n;
-        float lambda;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, null, out proxy, out n, out lambda)
-            : tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, null, out proxy, out n, out lambda);
-        if (!found || proxy is not IColliderShape s) return false;
-        hit.Set(s.Collider, origin + dir * lambda, n.ToV(), lambda, TriangleOf(proxy));
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        float nearest = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        RigidBodyShape? shape = null;
+        JVector n = default;
+        _layerTrees.RayCast(layerMask, o, d, _staticRayPre, ref nearest, ref shape, ref n);
+        RayMoving(layerMask, o, d, ref nearest, ref shape, ref n);
+        if (shape is not IColliderShape s) return false;
+        hit.Set(s.Collider, origin + dir * nearest, n.ToV(), nearest, TriangleOf(shape));
         return true;
     }
 
@@ -1050,7 +1195,7 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         hit = default;
         if (_disposed || !ValidRay(origin, direction, maxDistance, out var dir)) return false;
-        SyncTransforms();
+        SyncTransforms(1 << c.layerCache);
         _qOnly = c;
         var tree = world.DynamicTree;
         IDynamicTreeProxy? proxy;
@@ -1068,7 +1213,7 @@ internal sealed class PhysicsSystem : EngineSystem
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, RaycastHit[] results)
     {
         if (_disposed || results.Length == 0 || !ValidRay(origin, direction, maxDistance, out var dir)) return 0;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         _qMask = layerMask;
         _qTriggers = ResolveTriggers(q);
         _qOrigin = origin.ToJ();
@@ -1076,9 +1221,17 @@ internal sealed class PhysicsSystem : EngineSystem
         _qMax = maxDistance;
         _qHits = results;
         _qCount = 0;
-        var tree = world.DynamicTree;
-        if (float.IsPositiveInfinity(maxDistance)) tree.RayCast(_qOrigin, _qDir, _rayCollectPre, null, out _, out _, out _);
-        else tree.RayCast(_qOrigin, _qDir, maxDistance, _rayCollectPre, null, out _, out _, out _);
+        _layerTrees.Walk(layerMask, _qOrigin, _qDir, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance, _staticCollectPre);
+        var list = _rbBodies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if ((b.Layers & layerMask) == 0) continue;
+            var shapes = b.J.Shapes;
+            var nodes = world.DynamicTree.Nodes;
+            for (int k = 0; k < shapes.Count; k++)
+                if (Accept(shapes[k]) && InTreeBox(nodes, shapes[k], _qOrigin, _qDir, _qMax)) Collect(shapes[k]);
+        }
         _qHits = null;
         return _qCount;
     }
@@ -1087,7 +1240,7 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         hit = default;
         if (_disposed || !(radius > 0f) || !float.IsFinite(radius) || !ValidRay(origin, direction, maxDistance, out var dir)) return false;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         _qMask = layerMask;
         _qTriggers = ResolveTriggers(q);
         var o = origin.ToJ();
@@ -1133,7 +1286,7 @@ internal sealed class PhysicsSystem : EngineSystem
 
     int Overlap<T>(T prim, JQuaternion rot, JVector pos, JBoundingBox box, int layerMask, QueryTriggerInteraction q, Collider[] results) where T : ISupportMappable
     {
-        SyncTransforms();
+        SyncTransforms(layerMask);
         _qMask = layerMask;
         _qTriggers = ResolveTriggers(q);
         _sink.Items.Clear();
