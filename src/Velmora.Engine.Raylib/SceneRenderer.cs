@@ -519,13 +519,18 @@ internal sealed unsafe class SceneRenderer
     delegate* unmanaged<void> _flush;
     int _sinceFlush;
 
+    internal void Flush()
+    {
+        if (_flush != null) _flush();
+    }
+
     void DrawRange(GpuMesh.Piece p, int start, int count, in Matrix4x4 model, in Matrix4x4 vp, Color color, Mesh mesh, Vector4[]? palette)
     {
         Rlgl.DrawVertexArrayElements(start, count, null);
-        if (++_sinceFlush >= FlushEvery && _flush != null)
+        if (++_sinceFlush >= FlushEvery)
         {
             _sinceFlush = 0;
-            _flush();
+            Flush();
         }
         if (recorder is not null) Record(p, start, count, model * vp, color, mesh, palette);
         DrawCalls++;
