@@ -39,6 +39,8 @@ internal sealed class GameBoot : IDisposable
     }
 
     /// <summary>Boots to the lobby the way the executable does and times it.</summary>
+    static readonly bool s_trace = Environment.GetEnvironmentVariable("VELMORA_PROBE_BOOT") == "1";
+
     public void ToLobby()
     {
         var clock = Stopwatch.StartNew();
@@ -51,6 +53,7 @@ internal sealed class GameBoot : IDisposable
             Host.FrameTime = (float)Math.Clamp(now - previous, 1e-6, 0.25);
             previous = now;
             Host.Step();
+            if (s_trace && clock.Elapsed.TotalSeconds - now > 0.015) Console.WriteLine($"  boot frame {BootFrames} at {now * 1000:F0} ms: {(clock.Elapsed.TotalSeconds - now) * 1000:F0} ms, scene {SceneManager.GetActiveScene().name}, game time {Time.time:F2}");
             LongestBootFrame = Math.Max(LongestBootFrame, clock.Elapsed.TotalSeconds - now);
             BootFrames++;
         }

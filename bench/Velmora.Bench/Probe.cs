@@ -109,9 +109,9 @@ internal static class Probe
 
     static void PrintSplit(Velmora.Engine.Raylib.RaylibBackend window, int n)
     {
-        var (u, sc, cv, pr) = window.Split;
+        var (u, sc, rs, cv, pr) = window.Split;
         double ms(long t) => t * 1000.0 / Stopwatch.Frequency / n;
-        Console.WriteLine($"  engine frame: update {ms(u):F2} ms, cameras {ms(sc):F2} ms, canvas {ms(cv):F2} ms, present {ms(pr):F2} ms");
+        Console.WriteLine($"  engine frame: update {ms(u):F2} ms, cameras {ms(sc):F2} ms, antialiasing resolve {ms(rs):F2} ms, canvas {ms(cv):F2} ms, present {ms(pr):F2} ms");
     }
 
     static void Frames(GameBoot boot, int n, string label)
@@ -124,6 +124,9 @@ internal static class Probe
         long tris = 0;
         using var types = Environment.GetEnvironmentVariable("VELMORA_PROBE_TYPES") == "1" ? new AllocationTypes() : null;
         if (types is not null) types.on = true;
+        bool trace = Environment.GetEnvironmentVariable("VELMORA_PROBE_TRACE") == "1";
+        AllocationTrace.Clear();
+        AllocationTrace.enabled = trace;
         boot.Window?.ResetSplit();
         var clock = Stopwatch.StartNew();
         var lines = new Dictionary<string, int>();
@@ -142,6 +145,7 @@ internal static class Probe
             if (boot.Window is { } w) { draws += w.DrawCalls; tris += w.Triangles; }
         }
         double s = clock.Elapsed.TotalSeconds;
+        AllocationTrace.enabled = false;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"{label}: {n / s:F1} FPS, {s / n * 1000:F3} ms/frame, {bytes / n} B/frame, {GC.CollectionCount(0) - gen0} gen0 in {n} frames"
             + (boot.Window is null ? "" : $", {draws / n} draw calls, {tris / n} triangles") + $"; {allocating} frames allocated, the most {most} B");
@@ -149,5 +153,7 @@ internal static class Probe
         Velmora.Engine.Debug.Logged -= Count;
         foreach (var (k, v) in lines.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"  log x{v}: {k}");
         if (types is not null) { Thread.Sleep(1500); types.Print(); }
+        if (trace)
+            foreach (var (who, times, b, peak) in AllocationTrace.Report().Take(25)) Console.WriteLine($"  {b,9} B in {times,4} calls (most {peak,6}): {who}");
     }
 }

@@ -79,6 +79,7 @@ internal sealed class PhysicsSystem : EngineSystem
             AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        PhysicsReserve.Apply(world);
         world.BroadPhaseFilter = new BroadFilter(this);
         world.NarrowPhaseFilter = new NarrowFilter(this);
         world.DynamicTree.Filter = TreePairFilter;
@@ -309,6 +310,7 @@ internal sealed class PhysicsSystem : EngineSystem
     PhysicsBody CreateStaticBody(Transform t)
     {
         var j = world.CreateRigidBody();
+        PhysicsReserve.Body(j, 64);
         j.MotionType = MotionType.Static;
         var p = t.position;
         var r = t.rotation;
@@ -394,6 +396,7 @@ internal sealed class PhysicsSystem : EngineSystem
         rb.system = this;
         var t = rb.transform;
         var j = world.CreateRigidBody();
+        PhysicsReserve.Body(j, 8);
         j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.Damping = (0f, 0f);
         var b = new PhysicsBody(this, j, rb, t) { SyncedPos = t.position, SyncedRot = t.rotation, Depth = DepthOf(t) };

@@ -58,6 +58,26 @@ public class ContactTests
     }
 
     [Fact]
+    public void First_touches_between_falling_bodies_and_the_ground_allocate_nothing()
+    {
+        using var host = StepHost();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        // The library makes its scratch for deep contacts at the first hard landing: one crate lands hard before the count.
+        var a = DynamicBox("a", new Vector3(-3f, 8f, 0), Vector3.One);
+        // Then two more meet the ground and one lands on the other: new pairs and a merged island.
+        var b = DynamicBox("b", new Vector3(3f, 20f, 0), Vector3.One);
+        var c = DynamicBox("c", new Vector3(3.2f, 23f, 0), Vector3.One);
+        host.RunFrames(80);
+        Assert.True(a.transform.position.Y < 0.6f && b.transform.position.Y > 3f, $"a at {a.transform.position}, b at {b.transform.position}");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(c.transform.position.Y > 1.2f, $"c rests on b at {c.transform.position}");
+    }
+
+    [Fact]
     public void A_resting_body_sleeps_quietly_and_wakes_when_its_ground_goes()
     {
         using var host = StepHost();
