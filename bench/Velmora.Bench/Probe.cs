@@ -109,9 +109,9 @@ internal static class Probe
 
     static void PrintSplit(Velmora.Engine.Raylib.RaylibBackend window, int n)
     {
-        var (u, sc, cv, pr) = window.Split;
+        var (u, sc, rs, cv, pr) = window.Split;
         double ms(long t) => t * 1000.0 / Stopwatch.Frequency / n;
-        Console.WriteLine($"  engine frame: update {ms(u):F2} ms, cameras {ms(sc):F2} ms, canvas {ms(cv):F2} ms, present {ms(pr):F2} ms");
+        Console.WriteLine($"  engine frame: update {ms(u):F2} ms, cameras {ms(sc):F2} ms, antialiasing resolve {ms(rs):F2} ms, canvas {ms(cv):F2} ms, present {ms(pr):F2} ms");
     }
 
     static void Frames(GameBoot boot, int n, string label)

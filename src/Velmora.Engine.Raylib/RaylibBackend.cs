@@ -93,9 +93,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     }
 
     /// <summary>Where the drawn frames' time went, in stopwatch ticks summed since the last <see cref="ResetSplit"/> (for benchmarks).</summary>
-    internal (long update, long scene, long canvas, long present) Split => (_tUpdate, _tScene, _tCanvas, _tPresent);
-    internal void ResetSplit() => _tUpdate = _tScene = _tCanvas = _tPresent = 0;
-    long _tUpdate, _tScene, _tCanvas, _tPresent, _tMark;
+    internal (long update, long scene, long resolve, long canvas, long present) Split => (_tUpdate, _tScene, _tResolve, _tCanvas, _tPresent);
+    internal void ResetSplit() => _tUpdate = _tScene = _tResolve = _tCanvas = _tPresent = 0;
+    long _tUpdate, _tScene, _tResolve, _tCanvas, _tPresent, _tMark;
 
     public void BeginFrame()
     {
@@ -176,6 +176,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
             _msaa.Resolve(_renderSize.Fbo);
             _scene.ScreenFbo = _renderSize.Fbo;
         }
+        long t2 = Stopwatch.GetTimestamp();
+        _tResolve += t2 - t1;
         _canvas.Begin(w, h);
         if (!_ready || !_scene.DrewToScreen) DrawIdle(w, h);
         _runtime?.DrawOverlays(_canvas);
@@ -184,7 +186,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         if (offscreen) _renderSize.Present(windowW, windowH);
         _gpu.Sweep();
         _tMark = Stopwatch.GetTimestamp();
-        _tCanvas += _tMark - t1;
+        _tCanvas += _tMark - t2;
     }
 
     static readonly Font s_idleFont = new("Sans");
