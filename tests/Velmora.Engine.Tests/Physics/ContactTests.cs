@@ -253,6 +253,36 @@ public class ContactTests
         Assert.Equal(1, rec.Count("enter"));
     }
 
+    // Two bikes carried side by side by code, each with a sensing trigger box around its solid box
+    // (as the AI's cover): the covers sense each other and the other's solid box, then let go.
+    [Fact]
+    public void Trigger_boxes_on_two_carried_bodies_sense_each_other_and_let_go()
+    {
+        using var host = StepHost();
+        Rigidbody Bike(string name, float x)
+        {
+            var rb = DynamicBox(name, new Vector3(x, 0, 0), new Vector3(0.5f, 1f, 2f), layer: 9);
+            rb.useGravity = false;
+            var cover = rb.gameObject.AddComponent<BoxCollider>();
+            cover.isTrigger = true;
+            cover.size = new Vector3(3f, 1f, 4f);
+            rb.gameObject.AddComponent<Bike>().rb = rb;
+            return rb;
+        }
+        var a = Bike("a", 0f);
+        var b = Bike("b", 2f);
+        var recA = a.gameObject.AddComponent<Recorder>();
+
+        host.RunFrames(3);
+        Assert.Contains("tenter:b", recA.events);
+        Assert.True(recA.Count("tstay") >= 2);
+        Assert.Equal(0, recA.Count("enter"));
+
+        b.transform.position = new Vector3(8f, 0, 0);
+        host.RunFrames(3);
+        Assert.Contains("texit:b", recA.events);
+    }
+
     [Fact]
     public void Callbacks_that_destroy_or_throw_do_not_break_the_dispatch()
     {
