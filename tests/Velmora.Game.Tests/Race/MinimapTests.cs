@@ -71,6 +71,16 @@ public class MinimapTests
         Assert.Contains(drawn, r => r.name.Contains("HalfShadow"));
         Assert.All(drawn, r => Assert.True((map.mapCamera!.cullingMask & (1 << r.gameObject.layer)) == 0, $"{r.name} on layer {r.gameObject.layer}"));
 
+        // The still track is drawn once every few frames.
+        var redraws = new List<int>();
+        for (int i = 0; i < 2 * SuperMinimap.REDRAW_FRAMES; i++)
+        {
+            w.Host.Step();
+            if (map.mapCamera!.enabled) redraws.Add(i);
+        }
+        Assert.Equal(2, redraws.Count);
+        Assert.Equal(SuperMinimap.REDRAW_FRAMES, redraws[1] - redraws[0]);
+
         race.AILinks[0].motorbike!.model!.onEliminated!.Invoke();
         w.Host.RunFrames(3);
         Assert.False(marker.gameObject.activeSelf);

@@ -97,6 +97,8 @@ public sealed class SuperMinimap : Behaviour
         }
         // Set up while the HUD is still hidden: the finish line is placed a few frames after it shows.
         _finishLineIn = 3;
+        // The picture of the new place is drawn at once.
+        _redrawIn = 0;
     }
 
     [NonSerialized] int _finishLineIn = -1;
@@ -115,8 +117,21 @@ public sealed class SuperMinimap : Behaviour
         if (cameraTr != null && !cameraTr.IsChildOf(transform)) Destroy(cameraTr.gameObject);
     }
 
+    /// <summary>
+    /// The map's picture holds the track, which stands still (bikes and riders are left out and the
+    /// markers move every frame): its camera draws it once in this many frames.
+    /// </summary>
+    public const int REDRAW_FRAMES = 10;
+
+    [NonSerialized] int _redrawIn;
+
     public override void LateUpdate()
     {
+        if (mapCamera != null)
+        {
+            mapCamera.enabled = _redrawIn == 0;
+            _redrawIn = (_redrawIn + 1) % REDRAW_FRAMES;
+        }
         if (_finishLineIn >= 0 && _finishLineIn-- == 0) PlaceFinishLine();
         if (mapCamera == null || mapCamera.targetTexture is null || playerTarget == null || minimapRoot == null) return;
         if (player != null)
