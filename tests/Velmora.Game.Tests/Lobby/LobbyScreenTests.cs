@@ -25,6 +25,16 @@ public class LobbyScreenTests
         // Tilted back on its front wheel: the rear stands higher than the front.
         var m = bike.modelOriginal!;
         Assert.True(m.position.rearWheel!.position.Y > m.position.frontWheel!.position.Y + 0.005f);
+        // The stand's block is under the raised rear tyre, touching it, not standing apart on the floor.
+        var block = lobby.motorbikeStand!.Find("Block")!;
+        var box = block.GetComponent<MeshRenderer>()!.bounds;
+        var tyre = m.position.rearWheelBottom!.position;
+        Assert.True(tyre.X > box.min.X && tyre.X < box.max.X && tyre.Z > box.min.Z && tyre.Z < box.max.Z, $"the tyre at {tyre} is not over the block {box.min}..{box.max}");
+        Assert.InRange(tyre.Y - box.max.Y, -0.03f, 0.01f);
+        // The bike's tier shows as star shapes.
+        var stars = ui_lobby_processor.current!.stars.Where(g => g != null && g.activeSelf).ToList();
+        Assert.NotEmpty(stars);
+        Assert.All(stars, g => Assert.Equal(MinimapIcons.STAR, g!.GetComponent<Image>()!.sprite?.name));
         var shownBike = data.motorbikeDatas[data.selectPurchaseMotorbike!.ID];
         Assert.Equal(shownBike.modelName, lobby.textMotoName!.text);
         Assert.NotEqual(shownBike.name, lobby.textMotoName.text);
