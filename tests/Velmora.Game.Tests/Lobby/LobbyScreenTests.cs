@@ -41,6 +41,17 @@ public class LobbyScreenTests
         Assert.False(string.IsNullOrEmpty(lobby.textMotoName.text));
         Assert.NotNull(rider);
         Assert.True(rider.gameObject.activeInHierarchy);
+        // Through the idle clips the hands hold the grips (the right one may let go for a gesture).
+        var bones = rider.modelOriginal!.bip.bips;
+        int rightOn = 0, samples = 0;
+        for (int f = 0; f < 8 * 60; f += 10, samples++)
+        {
+            world.Host.RunFrames(10);
+            float left = Vector3.Distance(bones[BipManager.BIP_L_HAND]!.position, m.leftHandPosition!.position);
+            Assert.True(left < 0.03f, $"the left hand is {left:F2} m off its grip");
+            if (Vector3.Distance(bones[BipManager.BIP_R_HAND]!.position, m.rightHandPosition!.position) < 0.03f) rightOn++;
+        }
+        Assert.True(rightOn * 2 > samples, $"the right hand held its grip in {rightOn} of {samples} looks");
 
         Assert.True(UI_Lobby.BGM!.isPlaying);
         Assert.Equal(AudioCatalog.FIRST_MUSIC, UI_Lobby.BGM.item!.ID);
