@@ -39,13 +39,7 @@ internal static class Probe
                 boot.Window!.RecordDraws(draws);
                 boot.Host.Step();
                 boot.Window.RecordDraws(null);
-                var clock = Stopwatch.StartNew();
-                for (int i = 0; i < 300; i++) boot.Window.Replay(draws);
-                double bare = clock.Elapsed.TotalSeconds / 300;
-                clock.Restart();
-                for (int i = 0; i < 300; i++) boot.Host.Step();
-                double engine = clock.Elapsed.TotalSeconds / 300;
-                Console.WriteLine($"replay {racers} racers, {level}: {draws.Count} draws, bare {bare * 1000:F2} ms, engine {engine * 1000:F2} ms, ratio {engine / bare:F2}");
+                Replay(boot, draws, racers, level);
                 return 0;
             }
             case "race-headless":
@@ -73,6 +67,53 @@ internal static class Probe
         }
     }
 
+    /// <summary>The recorded frame by camera and mesh, the bare replay against the engine's frame, and where each one's time goes.</summary>
+    static void Replay(GameBoot boot, List<Velmora.Engine.Raylib.RecordedDraw> draws, int racers, GameSetting.GraphicsLevel level)
+    {
+        var window = boot.Window!;
+        foreach (var g in draws.GroupBy(d => d.camera))
+            Console.WriteLine($"  camera {g.Key}: {g.Count()} draws, {g.Sum(d => d.count) / 3} triangles");
+        foreach (var g in draws.GroupBy(d => $"{d.camera} / {d.mesh} (layer {d.layer})").OrderByDescending(g => g.Sum(d => d.count)).Take(16))
+            Console.WriteLine($"    {g.Key}: {g.Count()} draws, {g.Sum(d => d.count) / 3} triangles");
+        const int N = 200;
+        double Bare(List<Velmora.Engine.Raylib.RecordedDraw> subset, int shrink, out double submitting)
+        {
+            for (int i = 0; i < 10; i++) window.Replay(subset, shrink);
+            long sub = 0;
+            var c = Stopwatch.StartNew();
+            for (int i = 0; i < N; i++) sub += window.Replay(subset, shrink);
+            submitting = sub * 1000.0 / Stopwatch.Frequency / N;
+            return c.Elapsed.TotalMilliseconds / N;
+        }
+        double bare = Bare(draws, 1, out double bareSubmit);
+        double small = Bare(draws, 8, out _);
+        Console.WriteLine($"  bare: {bare:F2} ms a frame ({bareSubmit:F2} ms before presenting), {small:F2} ms with every viewport 1/8 wide");
+        foreach (var (label, keep) in new (string, Func<Velmora.Engine.Raylib.RecordedDraw, bool>)[]
+                 {
+                     ("skinned", d => d.palette is not null), ("small meshes (< 100 triangles)", d => d.count < 300),
+                     ("the race camera's", d => d.camera == "Main Camera"), ("the other cameras'", d => d.camera != "Main Camera"),
+                 })
+        {
+            var subset = draws.Where(keep).ToList();
+            if (subset.Count == 0) continue;
+            Console.WriteLine($"    {label} draws alone ({subset.Count}, {subset.Sum(d => d.count) / 3} triangles): {Bare(subset, 1, out _):F2} ms");
+        }
+        boot.Host.RunFrames(10);
+        window.ResetSplit();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < N; i++) boot.Host.Step();
+        double engine = clock.Elapsed.TotalMilliseconds / N;
+        PrintSplit(window, N);
+        Console.WriteLine($"replay {racers} racers, {level}: {draws.Count} draws, {draws.Sum(d => d.count) / 3} triangles, bare {bare:F2} ms, engine {engine:F2} ms, ratio {engine / bare:F2}");
+    }
+
+    static void PrintSplit(Velmora.Engine.Raylib.RaylibBackend window, int n)
+    {
+        var (u, sc, cv, pr) = window.Split;
+        double ms(long t) => t * 1000.0 / Stopwatch.Frequency / n;
+        Console.WriteLine($"  engine frame: update {ms(u):F2} ms, cameras {ms(sc):F2} ms, canvas {ms(cv):F2} ms, present {ms(pr):F2} ms");
+    }
+
     static void Frames(GameBoot boot, int n, string label)
     {
         boot.Host.RunFrames(120);
@@ -83,6 +124,7 @@ internal static class Probe
         long tris = 0;
         using var types = Environment.GetEnvironmentVariable("VELMORA_PROBE_TYPES") == "1" ? new AllocationTypes() : null;
         if (types is not null) types.on = true;
+        boot.Window?.ResetSplit();
         var clock = Stopwatch.StartNew();
         var lines = new Dictionary<string, int>();
         int logsThisFrame = 0, silentAllocating = 0;
@@ -103,6 +145,7 @@ internal static class Probe
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"{label}: {n / s:F1} FPS, {s / n * 1000:F3} ms/frame, {bytes / n} B/frame, {GC.CollectionCount(0) - gen0} gen0 in {n} frames"
             + (boot.Window is null ? "" : $", {draws / n} draw calls, {tris / n} triangles") + $"; {allocating} frames allocated, the most {most} B");
+        if (boot.Window is { } win) PrintSplit(win, n);
         Velmora.Engine.Debug.Logged -= Count;
         foreach (var (k, v) in lines.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"  log x{v}: {k}");
         if (types is not null) { Thread.Sleep(1500); types.Print(); }

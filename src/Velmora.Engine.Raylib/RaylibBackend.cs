@@ -92,6 +92,11 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         _runtime = null;
     }
 
+    /// <summary>Where the drawn frames' time went, in stopwatch ticks summed since the last <see cref="ResetSplit"/> (for benchmarks).</summary>
+    internal (long update, long scene, long canvas, long present) Split => (_tUpdate, _tScene, _tCanvas, _tPresent);
+    internal void ResetSplit() => _tUpdate = _tScene = _tCanvas = _tPresent = 0;
+    long _tUpdate, _tScene, _tCanvas, _tPresent, _tMark;
+
     public void BeginFrame()
     {
         RaylibWindow.CheckThread();
@@ -107,6 +112,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         if (Screen.fullScreen != _fullscreen) SetFullscreen(Screen.fullScreen);
         if (ReadsDevices) _input.Poll(InputState.Current);
         _audio?.Update();
+        _tMark = Stopwatch.GetTimestamp();
     }
 
     void FollowFocus()
@@ -144,6 +150,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     public void Render()
     {
         RaylibWindow.CheckThread();
+        long t0 = Stopwatch.GetTimestamp();
+        _tUpdate += t0 - _tMark;
         RL.BeginDrawing();
         var world = RenderWorld.Current;
         int windowW = RL.GetRenderWidth(), windowH = RL.GetRenderHeight();
@@ -154,6 +162,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         _scene.ScreenFbo = msaa ? _msaa.Fbo : _renderSize.Fbo;
         _renderSize.Bind();
         if (_ready) _scene.RenderAll(world, w, h);
+        long t1 = Stopwatch.GetTimestamp();
+        _tScene += t1 - t0;
         // A slow frame still sees a short click: the devices are polled between its steps too.
         if (ReadsDevices) _input.Latch();
         if (!_ready)
@@ -173,6 +183,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         if (ReadsDevices) _input.Latch();
         if (offscreen) _renderSize.Present(windowW, windowH);
         _gpu.Sweep();
+        _tMark = Stopwatch.GetTimestamp();
+        _tCanvas += _tMark - t1;
     }
 
     static readonly Font s_idleFont = new("Sans");
@@ -192,40 +204,59 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     internal void RecordDraws(List<RecordedDraw>? into) => _scene.recorder = into;
 
     /// <summary>
-    /// Draws recorded geometry with bare calls, the meshes already on the GPU, one draw each, with
-    /// the same shader and antialiasing: the floor under the engine's own frame.
+    /// Draws recorded geometry with bare calls, the meshes already on the GPU, one draw each, into
+    /// the frame buffers and viewports they went to, with the same programs and antialiasing: the
+    /// floor under the engine's own frame. <paramref name="shrink"/> divides every viewport (to
+    /// tell vertex work from pixel work). Returns the ticks spent before the picture is presented.
     /// </summary>
-    internal void Replay(List<RecordedDraw> draws)
+    internal long Replay(List<RecordedDraw> draws, int shrink = 1)
     {
         RL.BeginDrawing();
+        long t0 = Stopwatch.GetTimestamp();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         bool msaa = _msaa.Prepare(QualitySettings.antiAliasing, w, h);
-        if (msaa) Rlgl.EnableFramebuffer(_msaa.Fbo);
-        Rlgl.Viewport(0, 0, w, h);
-        Rlgl.ClearColor(90, 140, 200, 255);
-        Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        var program = _scene.Shader.plain;
-        Rlgl.EnableShader(program.shader.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_gpu.WhiteTexture);
+        uint fbo = uint.MaxValue;
+        (int, int, int, int) viewport = default;
+        SceneShader.Program? program = null;
         foreach (var d in draws)
         {
+            if (d.fbo != fbo || d.viewport != viewport)
+            {
+                fbo = d.fbo;
+                viewport = d.viewport;
+                if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
+                var (x, y, vw, vh) = d.viewport;
+                Rlgl.Viewport(x, y, Math.Max(1, vw / shrink), Math.Max(1, vh / shrink));
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, y, vw, vh);
+                Rlgl.ClearColor(90, 140, 200, 255);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.DisableScissorTest();
+            }
+            var want = d.palette is not null && _scene.Shader.skinned is { } sk ? sk : _scene.Shader.plain;
+            if (want != program) { program = want; Rlgl.EnableShader(program.shader.Id); }
             Rlgl.SetUniformMatrix(program.mvp, d.mvp);
             var c = d.color;
             Rlgl.SetUniform(program.color, &c, (int)ShaderUniformDataType.Vec4, 1);
+            if (d.palette is not null) SceneShader.SetBones(program, d.palette);
             Rlgl.EnableVertexArray(d.vao);
             Rlgl.DrawVertexArrayElements(d.start, d.count, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         if (msaa) _msaa.Resolve(0);
+        else Rlgl.DisableFramebuffer();
         Rlgl.EnableColorBlend();
+        long submit = Stopwatch.GetTimestamp() - t0;
         RL.EndDrawing();
+        return submit;
     }
 
     public void EndFrame()
@@ -243,6 +274,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
             CaptureBackBuffer();
         }
         RL.EndDrawing();
+        _tPresent += Stopwatch.GetTimestamp() - _tMark;
     }
 
     // ---- pictures ----

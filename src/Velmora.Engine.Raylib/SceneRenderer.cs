@@ -24,6 +24,9 @@ internal sealed unsafe class SceneRenderer
     uint _dotTexture;
 
     int _state = -1;
+    uint _fbo;
+    int _layer;
+    (int x, int y, int w, int h) CurrentCameraViewport;
 
     public SceneRenderer(GpuResources gpu) => _gpu = gpu;
 
@@ -160,6 +163,8 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(dx, dy, vw, vh);
+        _fbo = fbo;
+        CurrentCameraViewport = (dx, dy, vw, vh);
         Clear(cam, dx, dy, vw, vh);
 
         var view = cam.worldToCameraMatrix;
@@ -209,11 +214,12 @@ internal sealed unsafe class SceneRenderer
                 b = mr.bounds;
                 if (!Visible(planes, b) || BeyondCullDistance(cam, layer, b, eye, fwd))
                 {
-                    if (mr is SkinnedMeshRenderer { sharedMesh: { } bind } && _shader.skinned is not null) Preload(bind);
+                    if (mr is SkinnedMeshRenderer skin && _shader.skinned is not null) PreloadSkin(skin);
                     continue;
                 }
-                if (!PrepareOther(mr, out mesh, out model, out palette)) continue;
+                if (!PrepareOther(mr, b, eye, out mesh, out model, out palette)) continue;
             }
+            _layer = layer;
             var mats = mr.MaterialsSpan;
             int subs = Math.Min(mesh.subMeshCount, mats.Length);
             for (int s = 0; s < subs; s++)
@@ -248,7 +254,7 @@ internal sealed unsafe class SceneRenderer
                 Matrix4x4 model;
                 Vector4[]? palette = null;
                 if (rend is MeshRenderer plain) { mesh = plain.DrawMesh!; model = plain.DrawMatrix; }
-                else if (!PrepareOther(rend, out mesh, out model, out palette)) continue;
+                else if (!PrepareOther(rend, rend.bounds, eye, out mesh, out model, out palette)) continue;
                 DrawSub(mesh, sub, rend.MaterialsSpan[sub]!, model, vp, palette);
             }
             Rlgl.DisableVertexArray();
@@ -322,7 +328,7 @@ internal sealed unsafe class SceneRenderer
         foreach (var r in list)
         {
             if (r == null) continue;
-            if (r is SkinnedMeshRenderer { sharedMesh: { } bind } && _shader.skinned is not null) Preload(bind);
+            if (r is SkinnedMeshRenderer skin && _shader.skinned is not null) PreloadSkin(skin);
             else if (r is MeshRenderer && r.GetComponent<MeshFilter>() is { sharedMesh: { } m } && m.vertexCount > 0) Preload(m);
         }
         list.Clear();
@@ -348,17 +354,26 @@ internal sealed unsafe class SceneRenderer
         if (mesh.native is null && !mesh.destroyed) _gpu.Get(mesh);
     }
 
+    void PreloadSkin(SkinnedMeshRenderer skin)
+    {
+        if (skin.sharedMesh is { } bind) Preload(bind);
+        if (skin.farMesh is { } far && far && far.vertexCount > 0) Preload(far);
+    }
+
     /// <summary>
-    /// A renderer other than a plain mesh renderer: a skinned one hands its bind-pose mesh and bone
-    /// palette to the GPU when the skinned program is there, else gives its mesh skinned on the CPU.
+    /// A renderer other than a plain mesh renderer: a skinned one hands its bind-pose mesh (or its
+    /// far mesh, seen from afar) and bone palette to the GPU when the skinned program is there,
+    /// else gives its mesh skinned on the CPU.
     /// </summary>
-    bool PrepareOther(Renderer r, out Mesh mesh, out Matrix4x4 model, out Vector4[]? palette)
+    bool PrepareOther(Renderer r, in Bounds b, Vector3 eye, out Mesh mesh, out Matrix4x4 model, out Vector4[]? palette)
     {
         model = Matrix4x4.Identity;
         palette = null;
         if (r is SkinnedMeshRenderer skin && _shader.skinned is not null && skin.GpuSkin(out mesh, out var rows))
         {
             palette = rows;
+            if (skin.FarMesh(Vector3.Distance(b.center, eye)) is { } far) mesh = far;
+            else PreloadSkin(skin);
             return !mesh.destroyed;
         }
         mesh = r.DrawMesh!;
@@ -418,7 +433,7 @@ internal sealed unsafe class SceneRenderer
             if (!p.hasNormals) { var z = Vector4.Zero; Rlgl.SetVertexAttributeDefault(2, &z, (int)ShaderAttributeDataType.Vec3, 3); }
             if (!p.hasColors) { var one = Vector4.One; Rlgl.SetVertexAttributeDefault(3, &one, (int)ShaderAttributeDataType.Vec4, 4); }
             Rlgl.DrawVertexArrayElements(p.subStart[sub], p.subCount[sub], null);
-            recorder?.Add(new RecordedDraw(p.vao, p.subStart[sub], p.subCount[sub], Matrix4x4.Transpose(model * vp), color.ToVector4()));
+            if (recorder is not null) Record(p, sub, model * vp, color, mesh, skinned ? palette : null);
             DrawCalls++;
             Triangles += p.subCount[sub] / 3;
         }
@@ -427,6 +442,14 @@ internal sealed unsafe class SceneRenderer
             var w = RenderWorld.Current;
             SceneShader.SetFogEnabled(program, w.fog, w.fogMode, w.fogDensity, w.fogStart, w.fogEnd);
         }
+    }
+
+    void Record(GpuMesh.Piece p, int sub, in Matrix4x4 mvp, Color color, Mesh mesh, Vector4[]? palette)
+    {
+        var cam = Camera.current;
+        recorder!.Add(new RecordedDraw(p.vao, p.subStart[sub], p.subCount[sub], Matrix4x4.Transpose(mvp), color.ToVector4(),
+            _fbo, CurrentCameraViewport, palette is null ? null : (Vector4[])palette.Clone(),
+            mesh.name, p.vertexCount, cam?.name ?? "", _layer));
     }
 
     static void Planes(in Matrix4x4 m, Span<Vector4> p)
@@ -536,5 +559,9 @@ internal sealed unsafe class SceneRenderer
     }
 }
 
-/// <summary>One mesh draw as the GPU got it: vertex array, index range, the matrix handed over and the colour.</summary>
-internal readonly record struct RecordedDraw(uint vao, int start, int count, Matrix4x4 mvp, Vector4 color);
+/// <summary>
+/// One mesh draw as the GPU got it: vertex array, index range, the matrix handed over, the colour,
+/// the frame buffer and viewport it went to and, skinned, its bone palette; named for reports.
+/// </summary>
+internal sealed record RecordedDraw(uint vao, int start, int count, Matrix4x4 mvp, Vector4 color,
+    uint fbo, (int x, int y, int w, int h) viewport, Vector4[]? palette, string mesh, int vertices, string camera, int layer);

@@ -55,8 +55,17 @@ public sealed class AudioVoice
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    readonly List<AudioVoice> _voices = new(64);
-    readonly Stack<AudioVoice> _free = new();
+    // Voices are made up front: a race's first overlap of gear, backfire and skid sounds allocates nothing.
+    const int PrewarmedVoices = 64;
+    readonly List<AudioVoice> _voices = new(PrewarmedVoices);
+    readonly Stack<AudioVoice> _free = Prewarm();
+
+    static Stack<AudioVoice> Prewarm()
+    {
+        var free = new Stack<AudioVoice>(PrewarmedVoices);
+        for (int i = 0; i < PrewarmedVoices; i++) free.Push(new AudioVoice());
+        return free;
+    }
     readonly List<AudioListener> _listeners = new(2);
     int _nextId;
     bool _warnedListeners;

@@ -24,11 +24,11 @@ public sealed class Transform : Component
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Matrix4x4 _worldToLocal = Matrix4x4.Identity;
 
-    /// <summary>Grows whenever any transform moves (physics uses it to skip re-reading poses that did not change).</summary>
-    internal static int moveStamp;
-
     /// <summary>Grows whenever this transform's world pose may have changed (it or a parent moved).</summary>
     internal int moveVersion;
+
+    /// <summary>The physics bodies that follow this transform; a move queues them for physics to read.</summary>
+    internal PhysicsLink? physicsLinks;
 
     /// <summary>Set whenever this transform or a parent moves; cleared by whoever reads it.</summary>
     public bool hasChanged { get; set; } = true;
@@ -383,8 +383,8 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        moveStamp++;
         moveVersion++;
+        for (var l = physicsLinks; l is not null; l = l.next) l.body.QueueSync();
         _dirty = true;
         _inverseDirty = true;
         hasChanged = true;

@@ -83,6 +83,35 @@ internal sealed class PhysicsBody
 
     public int WokeStep = -1;
 
+    /// <summary>Waiting in the system's list of bodies whose transforms moved.</summary>
+    public bool SyncQueued;
+
+    /// <summary>Bit per layer of the body's colliders.</summary>
+    public int Layers;
+
+    public void QueueSync()
+    {
+        if (SyncQueued) return;
+        SyncQueued = true;
+        system.QueueSync(this);
+    }
+
+    /// <summary>Makes a move of <paramref name="t"/> queue this body.</summary>
+    public void Follow(Transform t) => t.physicsLinks = new PhysicsLink(this, t.physicsLinks);
+
+    /// <summary>Undoes one <see cref="Follow"/> of <paramref name="t"/>.</summary>
+    public void Unfollow(Transform t)
+    {
+        PhysicsLink? previous = null;
+        for (var l = t.physicsLinks; l is not null; previous = l, l = l.next)
+        {
+            if (!ReferenceEquals(l.body, this)) continue;
+            if (previous is null) t.physicsLinks = l.next;
+            else previous.next = l.next;
+            return;
+        }
+    }
+
     /// <summary>Wakes whatever touches this body (its ground is going or changing).</summary>
     public void WakeTouching()
     {
@@ -194,4 +223,11 @@ internal sealed class PhysicsBody
             if (ReferenceEquals(list[i], other)) return true;
         return false;
     }
+}
+
+/// <summary>One body in a transform's list of bodies that follow it.</summary>
+internal sealed class PhysicsLink(PhysicsBody body, PhysicsLink? next)
+{
+    public readonly PhysicsBody body = body;
+    public PhysicsLink? next = next;
 }

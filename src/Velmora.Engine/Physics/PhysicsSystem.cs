@@ -44,6 +44,8 @@ internal sealed class PhysicsSystem : EngineSystem
     readonly List<Collider> _tmpColliders = new(16);
     readonly List<Rigidbody> _tmpBodies = new(8);
     readonly List<PhysicsBody> _written = new(32);
+    readonly List<PhysicsBody> _moved = new(256);
+    int _movedLayers;
     internal readonly ContactTracker contacts;
     readonly TriangleEdgeCollisionFilter _edgeFilter = new();
     readonly ProxySink _sink = new();
@@ -51,7 +53,6 @@ internal sealed class PhysicsSystem : EngineSystem
     bool _depthDirty;
     bool _jointsPending;
     bool _structureDirty = true;
-    int _syncedStamp = -1;
     int _colliderCount;
     int _nanWarnings;
 
@@ -161,6 +162,7 @@ internal sealed class PhysicsSystem : EngineSystem
             c.layerCache = layer;
             // Contacts the new layer may not have must not linger.
             if (c.body is null) continue;
+            RecountLayers(c.body);
             c.body.WakeTouching();
             c.body.J.ClearContactCache();
             c.body.Wake();
@@ -291,6 +293,7 @@ internal sealed class PhysicsSystem : EngineSystem
         var b = new PhysicsBody(this, j, null, t) { SyncedPos = p, SyncedRot = r };
         b.Index = _bodies.Count;
         _bodies.Add(b);
+        b.Follow(t);
         return b;
     }
 
@@ -298,6 +301,8 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         c.body = body;
         body.Colliders.Add(c);
+        body.Follow(c.transform);
+        RecountLayers(body);
         try
         {
             RefreshBody(body);
@@ -319,7 +324,9 @@ internal sealed class PhysicsSystem : EngineSystem
         body.WakeTouching();
         RemoveShapes(c);
         body.Colliders.Remove(c);
+        body.Unfollow(c.transform);
         c.body = null;
+        RecountLayers(body);
     }
 
     void RemoveShapes(Collider c)
@@ -348,6 +355,7 @@ internal sealed class PhysicsSystem : EngineSystem
         moved.Index = b.Index;
         _bodies.RemoveAt(last);
         b.Index = -1;
+        b.Unfollow(b.Transform);
         if (!b.IsStatic) _rbBodies.Remove(b);
         try { world.Remove(b.J); } catch (Exception e) { Debug.LogException(e); }
     }
@@ -364,6 +372,7 @@ internal sealed class PhysicsSystem : EngineSystem
         b.Index = _bodies.Count;
         _bodies.Add(b);
         _rbBodies.Add(b);
+        b.Follow(t);
         _depthDirty = true;
         rb.body = b;
         b.ApplyFlags();
@@ -592,23 +601,46 @@ internal sealed class PhysicsSystem : EngineSystem
         foreach (var s in shapes) _shapes[s.ShapeId] = (IColliderShape)s;
     }
 
-    /// <summary>Brings the broad phase up to date after a pose or shape change; static shapes stay out of per-step refits.</summary>
-    void RefitShapes(PhysicsBody b)
+    /// <summary>Margin in metres around a moving shape's box in the broad phase, so small turns need no tree change.</summary>
+    internal const float BroadPhaseMargin = 0.1f;
+
+    /// <summary>Steps of the last move a moving shape's broad-phase box reaches ahead.</summary>
+    const float TravelAhead = 6f;
+
+    /// <summary>A longer move than this (metres) is a jump, not travel that goes on.</summary>
+    const float TravelJump = 3f;
+
+    /// <summary>
+    /// Brings the broad phase up to date after a pose or shape change; static shapes stay out of
+    /// per-step refits. A moving shape that left its box is put back with room for
+    /// <paramref name="travel"/> (its last move) several times over, so a body that code carries
+    /// along every frame changes the tree every few frames rather than in every one.
+    /// </summary>
+    void RefitShapes(PhysicsBody b, Vector3 travel = default)
     {
         var tree = world.DynamicTree;
         var shapes = b.J.Shapes;
         bool isStatic = b.IsStatic;
         var nodes = tree.Nodes;
+        if (travel.LengthSquared() > TravelJump * TravelJump) travel = Vector3.Zero;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             s.UpdateWorldBoundingBox();
             int node = ((IDynamicTreeProxy)s).NodePtr;
             var box = s.WorldBoundingBox;
-            // Still inside its node's margin: the tree needs no change.
+            // Still inside its node's box: the tree needs no change.
             if (!((uint)node < (uint)nodes.Length && ReferenceEquals(nodes[node].Proxy, s) && nodes[node].ExpandedBox.Contains(box)))
             {
-                tree.Update(s);
+                if (!isStatic && s is ConvexColliderShape roomy)
+                {
+                    roomy.SetRoom(true, (travel * TravelAhead).ToJ());
+                    tree.Update(s);
+                    roomy.SetRoom(false, default);
+                    // Contacts and queries read the shape's own box; only the tree's node keeps the room.
+                    s.UpdateWorldBoundingBox();
+                }
+                else tree.Update(s);
                 nodes = tree.Nodes;
             }
             if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
@@ -622,16 +654,54 @@ internal sealed class PhysicsSystem : EngineSystem
 
     // ---------------------------------------------------------------- following transforms
 
-    /// <summary>Makes bodies follow transforms that code moved since physics last looked.</summary>
-    internal void SyncTransforms()
+    internal void QueueSync(PhysicsBody b)
+    {
+        _moved.Add(b);
+        _movedLayers |= b.Layers;
+    }
+
+    /// <summary>The layers of a body's colliders; a query for other layers need not wait for the body to follow its transform.</summary>
+    void RecountLayers(PhysicsBody b)
+    {
+        int layers = 0;
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++) layers |= 1 << colliders[i].layerCache;
+        b.Layers = layers;
+        if (b.SyncQueued) _movedLayers |= layers;
+    }
+
+    /// <summary>
+    /// Makes bodies follow transforms that code moved since physics last looked: only the moved
+    /// ones (all of them after bodies or colliders changed), and for a query only those with a
+    /// collider on its layers; the rest stay queued for the next step or query that needs them.
+    /// </summary>
+    internal void SyncTransforms(int layerMask = ~0)
     {
         if (_disposed) return;
-        int stamp = Transform.moveStamp;
-        if (!_structureDirty && stamp == _syncedStamp) return;
-        var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
-        _structureDirty = false;
-        _syncedStamp = stamp;
+        var moved = _moved;
+        if (_structureDirty)
+        {
+            _structureDirty = false;
+            var bodies = _bodies;
+            for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+            layerMask = ~0;
+        }
+        else if ((_movedLayers & layerMask) == 0 && layerMask != ~0) return;
+        int kept = 0, keptLayers = 0;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var b = moved[i];
+            if (b.Index >= 0 && (b.Layers & layerMask) == 0 && layerMask != ~0)
+            {
+                moved[kept++] = b;
+                keptLayers |= b.Layers;
+                continue;
+            }
+            b.SyncQueued = false;
+            if (b.Index >= 0) SyncBody(b);
+        }
+        moved.RemoveRange(kept, moved.Count - kept);
+        _movedLayers = keptLayers;
     }
 
     internal void SyncBody(PhysicsBody b)
@@ -695,10 +765,11 @@ internal sealed class PhysicsSystem : EngineSystem
             d.Orientation = r.ToJ();
             b.Wake();
         }
+        var travel = p - b.SyncedPos;
         b.SyncedPos = p;
         b.SyncedRot = r;
         b.ResetInterpolation();
-        RefitShapes(b);
+        RefitShapes(b, travel);
     }
 
     // ---------------------------------------------------------------- the step
@@ -1031,7 +1102,7 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         hit = default;
         if (_disposed || !ValidRay(origin, direction, maxDistance, out var dir)) return false;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         _qMask = layerMask;
         _qTriggers = ResolveTriggers(q);
         var tree = world.DynamicTree;
@@ -1050,7 +1121,7 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         hit = default;
         if (_disposed || !ValidRay(origin, direction, maxDistance, out var dir)) return false;
-        SyncTransforms();
+        SyncTransforms(1 << c.layerCache);
         _qOnly = c;
         var tree = world.DynamicTree;
         IDynamicTreeProxy? proxy;
@@ -1068,7 +1139,7 @@ internal sealed class PhysicsSystem : EngineSystem
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, RaycastHit[] results)
     {
         if (_disposed || results.Length == 0 || !ValidRay(origin, direction, maxDistance, out var dir)) return 0;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         _qMask = layerMask;
         _qTriggers = ResolveTriggers(q);
         _qOrigin = origin.ToJ();
@@ -1087,7 +1158,7 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         hit = default;
         if (_disposed || !(radius > 0f) || !float.IsFinite(radius) || !ValidRay(origin, direction, maxDistance, out var dir)) return false;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         _qMask = layerMask;
         _qTriggers = ResolveTriggers(q);
         var o = origin.ToJ();
@@ -1133,7 +1204,7 @@ internal sealed class PhysicsSystem : EngineSystem
 
     int Overlap<T>(T prim, JQuaternion rot, JVector pos, JBoundingBox box, int layerMask, QueryTriggerInteraction q, Collider[] results) where T : ISupportMappable
     {
-        SyncTransforms();
+        SyncTransforms(layerMask);
         _qMask = layerMask;
         _qTriggers = ResolveTriggers(q);
         _sink.Items.Clear();

@@ -91,11 +91,29 @@ internal abstract class ConvexColliderShape : RigidBodyShape, IColliderShape
 
     public override void GetCenter(out JVector point) => point = _offset;
 
+    // Room for the travel ahead while the shape is being put back into the broad phase (see PhysicsSystem.RefitShapes).
+    JVector _room;
+    bool _roomy;
+
+    /// <summary>While on, the shape's box also covers <paramref name="travel"/> further and a small margin all round.</summary>
+    public void SetRoom(bool on, in JVector travel)
+    {
+        _roomy = on;
+        _room = travel;
+    }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         var rot = _rotated ? orientation * _rotation : orientation;
         var center = position + JVector.Transform(_offset, orientation);
         ShapeBounds(rot, center, out box);
+        if (!_roomy) return;
+        if (_room.X < 0f) box.Min.X += _room.X; else box.Max.X += _room.X;
+        if (_room.Y < 0f) box.Min.Y += _room.Y; else box.Max.Y += _room.Y;
+        if (_room.Z < 0f) box.Min.Z += _room.Z; else box.Max.Z += _room.Z;
+        var margin = new JVector(PhysicsSystem.BroadPhaseMargin);
+        box.Min -= margin;
+        box.Max += margin;
     }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)

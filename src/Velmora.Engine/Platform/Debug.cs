@@ -10,7 +10,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Ti
 public static class Debug
 {
     static readonly object s_lock = new();
-    static readonly List<LogEntry> s_entries = new();
+    // The in-memory tail is a ring made once, so a line logged in a frame allocates nothing of ours.
+    static LogEntry[]? s_ring;
+    static int s_head, s_count;
     static StreamWriter? s_file;
     static bool s_fileTried;
     static volatile bool s_unflushed;
@@ -57,8 +59,10 @@ public static class Debug
         Action<LogEntry>? handlers;
         lock (s_lock)
         {
-            s_entries.Add(entry);
-            if (s_entries.Count > MemoryLimit) s_entries.RemoveRange(0, s_entries.Count - MemoryLimit);
+            s_ring ??= new LogEntry[MemoryLimit];
+            s_ring[(s_head + s_count) % MemoryLimit] = entry;
+            if (s_count < MemoryLimit) s_count++;
+            else s_head = (s_head + 1) % MemoryLimit;
             if (ToConsole)
             {
                 var w = level == LogLevel.Info ? Console.Out : Console.Error;
@@ -148,12 +152,21 @@ public static class Debug
     /// <summary>A copy of the lines in memory.</summary>
     public static LogEntry[] Entries()
     {
-        lock (s_lock) return s_entries.ToArray();
+        lock (s_lock)
+        {
+            var copy = new LogEntry[s_count];
+            for (int i = 0; i < s_count; i++) copy[i] = s_ring![(s_head + i) % MemoryLimit];
+            return copy;
+        }
     }
 
     public static void ClearEntries()
     {
-        lock (s_lock) s_entries.Clear();
+        lock (s_lock)
+        {
+            if (s_ring is not null) Array.Clear(s_ring);
+            s_head = s_count = 0;
+        }
     }
 
     /// <summary>Closes the log file (a new data folder opens a new one).</summary>

@@ -26,6 +26,14 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The top bone of the skeleton (informational; skinning reads <see cref="bones"/>).</summary>
     public Transform? rootBone;
 
+    /// <summary>
+    /// A coarser shape over the same bones and bind poses, drawn in place of the shared mesh by a
+    /// camera farther than <see cref="farDistance"/> (times the level of detail bias); 0 or no mesh:
+    /// the shared mesh at every distance. Only skinning on the GPU swaps it in.
+    /// </summary>
+    public Mesh? farMesh;
+    public float farDistance;
+
     // Working state of the skinning, made once per mesh (never copied: a clone makes its own).
     [NonSerialized] Mesh? _skinned;
     [NonSerialized] Matrix4x4[] _skin = Array.Empty<Matrix4x4>();
@@ -37,6 +45,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     [NonSerialized] bool _skinnedValid;
     [NonSerialized] bool _gpuFits;
     [NonSerialized] Vector4[] _rows = Array.Empty<Vector4>();
+    [NonSerialized] Mesh? _farChecked;
+    [NonSerialized] int _farVersion = -1, _farBones = -1;
+    [NonSerialized] bool _farFits;
 
     /// <summary>The most bones a GPU palette holds.</summary>
     internal const int MaxGpuBones = 64;
@@ -190,6 +201,29 @@ public sealed class SkinnedMeshRenderer : Renderer
         Columns(own, _rows, n * 3);
         rows = _rows;
         return true;
+    }
+
+    /// <summary>The far mesh when a camera <paramref name="distance"/> away draws it (after <see cref="GpuSkin"/>), else null.</summary>
+    internal Mesh? FarMesh(float distance)
+    {
+        var far = farMesh;
+        if (far is null || !far || farDistance <= 0f || distance <= farDistance * QualitySettings.lodBias) return null;
+        if (!ReferenceEquals(far, _farChecked) || far.version != _farVersion || _farBones != _skin.Length)
+        {
+            _farChecked = far;
+            _farVersion = far.version;
+            _farBones = _skin.Length;
+            // Its weights must name bones of the palette the shared mesh made.
+            var weights = far.BoneWeightsSpan;
+            _farFits = far.vertexCount > 0 && weights.Length == far.vertexCount;
+            for (int v = 0; v < weights.Length && _farFits; v++)
+            {
+                var w = weights[v];
+                _farFits = Fits(w.boneIndex0, w.weight0, _skin.Length) && Fits(w.boneIndex1, w.weight1, _skin.Length)
+                    && Fits(w.boneIndex2, w.weight2, _skin.Length) && Fits(w.boneIndex3, w.weight3, _skin.Length);
+            }
+        }
+        return _farFits ? far : null;
     }
 
     static void Columns(in Matrix4x4 m, Vector4[] into, int at)

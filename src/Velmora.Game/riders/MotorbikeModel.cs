@@ -129,9 +129,13 @@ public sealed partial class MotorbikeModel : TuneUpBehaviour
         var bike = motorbike;
         if (bike != null && bike.user && other.CompareTag(TUT_BRAKE_TAG))
         {
-            Debug.Log("[MotorbikeModel] brake lesson trigger");
             var game = GameData.instance;
-            if (!game.isTutBrakeDone || !game.isTutBrakeDone2) RaceScreenSeams.showTutBrake?.Invoke();
+            if (!game.isTutBrakeDone || !game.isTutBrakeDone2)
+            {
+                // Logged only when the lesson shows: with the lessons done the zone is crossed every lap.
+                Debug.Log("[MotorbikeModel] brake lesson trigger");
+                RaceScreenSeams.showTutBrake?.Invoke();
+            }
         }
     }
 

@@ -173,6 +173,59 @@ public sealed class SkinnedMeshTests
     }
 
     [GpuFact]
+    public void A_far_mesh_is_drawn_from_beyond_its_distance_on_the_same_bones_and_never_when_it_names_a_missing_bone()
+    {
+        GpuThread.Run((host, b) =>
+        {
+            var cam = TestScene.MainCamera(Color.black);
+            TestScene.Sun(Vector3.Zero);
+            var inner = new GameObject("Inner").transform;
+            var outer = new GameObject("Outer").transform;
+            outer.SetParent(inner, false);
+            outer.localPosition = new Vector3(2, 0, 0);
+            inner.localPosition = new Vector3(-2, 0, 0);
+            Mesh Bar(int boxes, int lastBone)
+            {
+                var builder = new MeshBuilder();
+                for (int i = 0; i < boxes; i++) builder.AddBox(new Vector3(-1.5f + (i + 0.5f) * 3f / boxes, 0, 0), new Vector3(3f / boxes, 0.6f, 0.6f));
+                var mesh = builder.ToMesh("bar" + boxes);
+                var verts = mesh.vertices;
+                var weights = new BoneWeight[verts.Length];
+                for (int i = 0; i < verts.Length; i++) weights[i] = BoneWeight.One(verts[i].X > 0 ? lastBone : 0);
+                mesh.boneWeights = weights;
+                Matrix4x4.Invert(inner.localToWorldMatrix, out var bi);
+                Matrix4x4.Invert(outer.localToWorldMatrix, out var bo);
+                mesh.bindposes = [bi, bo];
+                return mesh;
+            }
+            var skin = new GameObject("Skin").AddComponent<SkinnedMeshRenderer>();
+            skin.sharedMesh = Bar(6, 1);
+            Mesh far = Bar(2, 1), strayBone = Bar(2, 2);
+            skin.farDistance = 20f;
+            skin.bones = [inner, outer];
+            skin.sharedMaterial = new Material(Shader.Unlit) { color = Color.red };
+            outer.localRotation = Quat.Euler(0, 0, 90);
+            QualitySettings.lodBias = 1f;
+
+            // The camera 10 away, then 30 away, then 30 away with a far mesh naming a third bone.
+            foreach (var (distance, farMesh, triangles) in new[] { (10f, far, 72L), (30f, far, 24L), (30f, strayBone, 72L) })
+            {
+                cam.transform.position = new Vector3(0, 0, -distance);
+                skin.farMesh = farMesh;
+                TestScene.Step(host, b);
+                Assert.Equal(triangles, b.Triangles);
+            }
+            // The far bar follows the bones as the near one does: its outer half stands up.
+            skin.farMesh = far;
+            cam.fieldOfView = 12f;
+            TestScene.Step(host, b);
+
+            Assert.True(TestScene.Near(TestScene.At(b, cam, new Vector3(0, 1.2f, -0.3f)), Color.red), "outer half turned up");
+            Assert.True(TestScene.Near(TestScene.At(b, cam, new Vector3(1.2f, 0, -0.3f)), Color.black), "where the outer half was is empty");
+        });
+    }
+
+    [GpuFact]
     public void A_skinned_mesh_drawn_on_the_gpu_looks_as_the_same_pose_skinned_on_the_cpu()
     {
         GpuThread.Run((host, b) =>

@@ -15,6 +15,11 @@ public class AIRaceTests
         var player = w.Manager.userLink!.motorbike!;
         var riders = w.Manager.AILinks.Select(l => (bike: l.motorbike!, updater: l.aiController!.GetComponent<AISystemUpdater>()!)).ToArray();
         var data = AIData.Instance;
+        // On the grid every bike reads its own distance past the line, so the standings are the grid order.
+        w.Host.Step();
+        var grid = w.Bikes.ToArray();
+        Assert.All(grid, b => Assert.True(b.roadDistanceFromLine > 0f, $"{b.name} reads {b.roadDistanceFromLine} m on the grid"));
+        Assert.Equal(grid.Length, grid.Select(b => b.positionValue).Distinct().Count());
         int fastStartFrames = 0, straddles = 0;
         for (int f = 0; f < 150 * Fps && player.resultBoard.lap < 2; f++)
         {
@@ -33,6 +38,7 @@ public class AIRaceTests
         Assert.True(player.resultBoard.lap >= 2, "the player did not reach the lap line");
         Assert.True(fastStartFrames > 0, "no rider got its fast start");
         Assert.True(straddles > 0, "no rider was seen either side of the line from the player");
+        Console.WriteLine($"fast-start frames: {fastStartFrames}; grid: {string.Join(", ", grid.Select(b => $"{b.name} {b.roadDistanceFromLine:F1} m"))}");
     }
 
     [Theory]

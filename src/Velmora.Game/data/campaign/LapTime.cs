@@ -9,9 +9,10 @@ public sealed class LapTime
     public const string EMPTY_TEXT = "00:00.000";
 
     float _time;
+    string? _text = EMPTY_TEXT;
 
-    /// <summary>The display text of <see cref="time"/>.</summary>
-    public string sTime = EMPTY_TEXT;
+    /// <summary>The display text of <see cref="time"/>, written when first read: a time set every frame makes no string.</summary>
+    public string sTime => _text ??= FormatLapTime(_time);
 
     /// <summary>The time has been set.</summary>
     public bool record;
@@ -27,7 +28,7 @@ public sealed class LapTime
         set
         {
             _time = value;
-            sTime = FormatLapTime(value);
+            _text = null;
             record = true;
         }
     }
@@ -35,7 +36,7 @@ public sealed class LapTime
     public void Reset()
     {
         _time = 0f;
-        sTime = EMPTY_TEXT;
+        _text = EMPTY_TEXT;
         record = false;
     }
 
@@ -43,7 +44,7 @@ public sealed class LapTime
     public LapTime CopyFrom(LapTime other)
     {
         _time = other._time;
-        sTime = other.sTime;
+        _text = other._text;
         record = true;
         return this;
     }
@@ -53,28 +54,42 @@ public sealed class LapTime
     /// <summary>The seconds to the nearest millisecond as "mm:ss.fff", with "hh:" in front when the hours part is above 0.</summary>
     public static string FormatLapTime(float seconds)
     {
+        // A buffer of our own: the text is written lazily, maybe while a caller holds the shared builder.
+        Span<char> buf = stackalloc char[16];
         var span = Span.Of(seconds);
-        var sb = StringBuilderCache.GetClearedBuilder();
-        if (span.hours > 0) Two(sb, span.hours).Append(':');
-        Two(sb, span.minutes).Append(':');
-        Two(sb, span.seconds).Append('.');
-        Three(sb, span.milliseconds);
-        return sb.ToString();
+        int n = 0;
+        if (span.hours > 0) { Two(buf, ref n, span.hours); buf[n++] = ':'; }
+        Two(buf, ref n, span.minutes);
+        buf[n++] = ':';
+        Two(buf, ref n, span.seconds);
+        buf[n++] = '.';
+        Three(buf, ref n, span.milliseconds);
+        return new string(buf[..n]);
     }
 
     /// <summary>"mm:ss": the minutes and seconds parts, hours dropped.</summary>
     public static string FormatMinutesSeconds(float seconds)
     {
+        Span<char> buf = stackalloc char[8];
         var span = Span.Of(seconds);
-        var sb = StringBuilderCache.GetClearedBuilder();
-        Two(sb, span.minutes).Append(':');
-        Two(sb, span.seconds);
-        return sb.ToString();
+        int n = 0;
+        Two(buf, ref n, span.minutes);
+        buf[n++] = ':';
+        Two(buf, ref n, span.seconds);
+        return new string(buf[..n]);
     }
 
-    internal static StringBuilder Two(StringBuilder sb, int v) => sb.Append((char)('0' + v / 10 % 10)).Append((char)('0' + v % 10));
+    internal static void Two(Span<char> buf, ref int n, int v)
+    {
+        buf[n++] = (char)('0' + v / 10 % 10);
+        buf[n++] = (char)('0' + v % 10);
+    }
 
-    internal static StringBuilder Three(StringBuilder sb, int v) => sb.Append((char)('0' + v / 100 % 10)).Append((char)('0' + v / 10 % 10)).Append((char)('0' + v % 10));
+    internal static void Three(Span<char> buf, ref int n, int v)
+    {
+        buf[n++] = (char)('0' + v / 100 % 10);
+        Two(buf, ref n, v % 100);
+    }
 
     /// <summary>The parts of a time taken to the nearest millisecond, halves away from zero.</summary>
     internal readonly struct Span
@@ -109,8 +124,11 @@ public sealed class LapDiffTime
     public const string EMPTY_TEXT = "00.000";
 
     float _time;
-    public string sTime = EMPTY_TEXT;
+    string? _text = EMPTY_TEXT;
     public bool record;
+
+    /// <summary>The display text of <see cref="time"/>, written when first read.</summary>
+    public string sTime => _text ??= Format(_time);
 
     public LapDiffTime() { }
 
@@ -122,22 +140,29 @@ public sealed class LapDiffTime
         set
         {
             _time = value;
-            var span = LapTime.Span.Of(Math.Abs(value));
-            var sb = StringBuilderCache.GetClearedBuilder();
-            sb.Append(value >= 0f ? '+' : '-');
-            if (span.hours > 0) LapTime.Two(sb, span.hours).Append(':');
-            if (span.minutes > 0) LapTime.Two(sb, span.minutes).Append(':');
-            LapTime.Two(sb, span.seconds).Append('.');
-            LapTime.Three(sb, span.milliseconds);
-            sTime = sb.ToString();
+            _text = null;
             record = true;
         }
+    }
+
+    static string Format(float value)
+    {
+        Span<char> buf = stackalloc char[16];
+        var span = LapTime.Span.Of(Math.Abs(value));
+        int n = 0;
+        buf[n++] = value >= 0f ? '+' : '-';
+        if (span.hours > 0) { LapTime.Two(buf, ref n, span.hours); buf[n++] = ':'; }
+        if (span.minutes > 0) { LapTime.Two(buf, ref n, span.minutes); buf[n++] = ':'; }
+        LapTime.Two(buf, ref n, span.seconds);
+        buf[n++] = '.';
+        LapTime.Three(buf, ref n, span.milliseconds);
+        return new string(buf[..n]);
     }
 
     public void Reset()
     {
         _time = 0f;
-        sTime = EMPTY_TEXT;
+        _text = EMPTY_TEXT;
         record = false;
     }
 

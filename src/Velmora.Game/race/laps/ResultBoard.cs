@@ -40,7 +40,10 @@ public sealed class ResultBoard
     public readonly LapTime lastLapTime = new();
 
     /// <summary>Each completed lap's own time.</summary>
-    public readonly List<LapTime> lapTimes = new();
+    public readonly List<LapTime> lapTimes = new(8);
+
+    // Lap records of earlier races, reused so a lap allocates nothing.
+    readonly Stack<LapTime> _spareLaps = new(8);
 
     /// <summary>Called at each completed lap of a classic race: (bike, new best, had a best before).</summary>
     public Action<MotorbikeController?, bool, bool>? onFinish;
@@ -64,6 +67,7 @@ public sealed class ResultBoard
         totalLapTime.Reset();
         bestLapTime.Reset();
         lastLapTime.Reset();
+        foreach (var t in lapTimes) _spareLaps.Push(t);
         lapTimes.Clear();
         _lapBegin = 0f;
         _checkBeginTime = 0f;
@@ -72,6 +76,8 @@ public sealed class ResultBoard
 
     public void Start()
     {
+        lapTimes.EnsureCapacity(raceLaps);
+        while (_spareLaps.Count < raceLaps - lapTimes.Count) _spareLaps.Push(new LapTime());
         start = true;
         beginLapTime.time = Now;
     }
@@ -128,7 +134,8 @@ public sealed class ResultBoard
         // The crossing moment, interpolated inside the frame.
         float part = rayLength > 0f ? hit.distance / rayLength : 1f;
         float raceTime = now - (1f - part) * stepTime - beginLapTime.time;
-        var own = new LapTime(raceTime - _lapBegin);
+        var own = _spareLaps.TryPop(out var spare) ? spare : new LapTime();
+        own.time = raceTime - _lapBegin;
         _lapBegin = raceTime;
         nowLapTime.time = raceTime;
         totalLapTime.time = raceTime;

@@ -160,6 +160,8 @@ public sealed class SuperMinimap : Behaviour
         cam.backgroundColor = new Color(0f, 0f, 0f, 0f);
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 200f;
+        // Bikes and riders are under a pixel at the map's scale; the markers stand for them.
+        cam.cullingMask &= ~((1 << TrackLayers.Bike) | (1 << TrackLayers.ImmuneBike));
         map.mapCamera = cam;
         map.cameraTr = camGo.transform;
 

@@ -293,7 +293,12 @@ public sealed partial class RoadData : Component
         if (j < count - 1)
             data.lineForwardDirection = UnitOrZero(datas[j + 1].drivings[CENTER_LANE].point - data.drivings[CENTER_LANE].point);
         else if (j > 0)
-            data.lineForwardDirection = datas[j - 1].lineForwardDirection;
+        {
+            // The last section has no next one: it takes its neighbour's direction, filled first.
+            var previous = datas[j - 1];
+            if (previous.lineForwardDirection.LengthSquared() < 1e-10f) FillLineForward(j - 1);
+            data.lineForwardDirection = previous.lineForwardDirection;
+        }
     }
 
     /// <summary>The unit vector, or zero when it is 1e-5 long or shorter.</summary>

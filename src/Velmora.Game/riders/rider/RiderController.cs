@@ -266,6 +266,17 @@ public sealed partial class RiderController : Behaviour
         body.RotateFixed(seatRotationOffset);
     }
 
+    /// <summary>
+    /// The seated rider's suit and helmet draw on the bike's layer, so cameras leave them out with
+    /// the bike (the race camera beyond its bike distance, the minimap always). Objects with a
+    /// collider keep their layer: physics reads it.
+    /// </summary>
+    static void DrawWithBike(RiderModel m)
+    {
+        foreach (var r in m.GetComponentsInChildren<Renderer>(true))
+            if (r.GetComponent<Collider>() == null) r.gameObject.layer = MotorbikeModel.LAYER_BIKE;
+    }
+
     static Animation? ClipPlayerOf(RiderModel m)
     {
         if (m.subRoot == null) return null;
@@ -323,6 +334,7 @@ public sealed partial class RiderController : Behaviour
         }
         model.gameObject.SetActive(true);
         if (marker != null) ObjectHelper.Remove(marker.gameObject);
+        DrawWithBike(model);
 
         // 7-8. Clip player, pose player and the entries the routines drive.
         riderAnimation = ClipPlayerOf(model);

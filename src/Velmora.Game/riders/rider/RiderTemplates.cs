@@ -109,6 +109,9 @@ public static class RiderTemplates
         suit.transform.SetParent(sub, false);
         var skin = suit.AddComponent<SkinnedMeshRenderer>();
         skin.sharedMesh = SuitMesh(build);
+        // Riders past the bike's first detail distance wear a suit of fewer segments.
+        skin.farMesh = SuitMesh(build, far: true);
+        skin.farDistance = SUIT_FAR_DISTANCE;
         skin.bones = bones;
         skin.rootBone = bones[BIP];
         skin.sharedMaterial = new Material(Shader.Lit) { name = "Suit", color = suitColor };
@@ -126,9 +129,16 @@ public static class RiderTemplates
 
     // ---- the suit ----
 
-    /// <summary>The suit over the rest pose, in the model's space, each part bound to its bone (and blended with the parent bone near the joint).</summary>
-    public static Mesh SuitMesh(RiderSkeleton.Build build)
+    /// <summary>Beyond this distance from the camera (times the detail bias) a rider wears the far suit.</summary>
+    public static readonly float SUIT_FAR_DISTANCE = MotorbikeModel.DISTANCE_LODS[0];
+
+    /// <summary>
+    /// The suit over the rest pose, in the model's space, each part bound to its bone (and blended
+    /// with the parent bone near the joint); <paramref name="far"/>: the same parts in fewer segments.
+    /// </summary>
+    public static Mesh SuitMesh(RiderSkeleton.Build build, bool far = false)
     {
+        int around = far ? 10 : 14, caps = far ? 2 : 4, sphereAround = far ? 10 : 16, sphereRings = far ? 6 : 10;
         var (p, q) = RiderSkeleton.RestPose(build);
         float g = build.girth, s = build.height;
         var b = new MeshBuilder();
@@ -150,7 +160,7 @@ public static class RiderTemplates
             Part(bone, color, () =>
             {
                 b.SetTransform((from + to) * 0.5f, FromY(d), new Vector3(flatten, 1f, 1f));
-                b.AddCapsule(Vector3.Zero, radius, len + 2f * radius, 14, 4);
+                b.AddCapsule(Vector3.Zero, radius, len + 2f * radius, around, caps);
             }, from, to, blend);
         }
 
@@ -160,7 +170,7 @@ public static class RiderTemplates
             {
                 b.SetTransform(centre, rot, size);
                 if (box) b.AddBox(Vector3.Zero, Vector3.One);
-                else b.AddSphere(Vector3.Zero, 0.5f, 16, 10);
+                else b.AddSphere(Vector3.Zero, 0.5f, sphereAround, sphereRings);
             });
         }
 
@@ -201,7 +211,7 @@ public static class RiderTemplates
             Blob(toe, p[toe] + Vector3.Transform(new Vector3(0.03f, 0f, 0f), q[toe]), q[toe], new Vector3(0.07f, 0.06f, 0.095f), Boot, box: true);
         }
 
-        var mesh = b.ToMesh("Suit");
+        var mesh = b.ToMesh(far ? "Suit Far" : "Suit");
         var verts = mesh.vertices;
         var weights = new BoneWeight[verts.Length];
         foreach (var (first, end, bone, from, to, blend) in parts)
