@@ -57,7 +57,8 @@ public class InputMappingTests
 
         var m = new MouseTouchTracker();
         var s = InputState.Current;
-        var at = Velmora.Engine.Tests.UI.UiTest.Screen(0, 0);
+        var centre = button.transform.position;
+        var at = new Vector2(centre.X, centre.Y);
         s.mousePosition = at;
         bool[] latched = [true, false, false];
         for (int frame = 0; frame < latched.Length; frame++)
