@@ -173,6 +173,15 @@ public class StandingsTests
                 Assert.False(boxes[a].box.Overlaps(boxes[b].box), $"tags drawn over each other: {boxes[a].box} and {boxes[b].box}");
         // The nearest rival's tag is the one kept, at full size.
         Assert.Contains(boxes, b => b.scale > 0.99f);
+        // In a tag the name starts right of the logo.
+        foreach (var tag in overlay.GetComponentsInChildren<RectTransform>().Where(r => r.name.StartsWith("Tag ") && r.gameObject.activeSelf))
+        {
+            var logo = new Vector3[4];
+            var name = new Vector3[4];
+            tag.transform.Find("Logo")!.GetRectTransform().GetWorldCorners(logo);
+            tag.transform.Find("Name")!.GetRectTransform().GetWorldCorners(name);
+            Assert.True(logo[2].X <= name[0].X, $"the logo (to {logo[2].X}) covers the name (from {name[0].X})");
+        }
         Assert.Empty(w.Errors);
     }
 

@@ -104,7 +104,8 @@ public sealed class NameTagOverlay : Behaviour
         float size = tag.iconFlag != null ? tag.iconFlag.size : 40f;
         logo.rectTransform.sizeDelta = new Vector2(size, size);
         logo.rectTransform.anchoredPosition = new Vector2(-70f, -14f);
-        var name = NewText(root, "Name", tag.textName, new Vector2(22f, -14f), new Vector2(180f, 40f), TextAnchor.MiddleLeft);
+        // The name starts right of the logo.
+        var name = NewText(root, "Name", tag.textName, new Vector2(44f, -14f), new Vector2(172f, 40f), TextAnchor.MiddleLeft);
         rootGo.SetActive(false);
         _entries.Add(new Entry { tag = tag, root = root, logo = logo, name = name, place = place });
         int n = _entries.Count;
