@@ -16,6 +16,10 @@ internal sealed class GameBoot : IDisposable
     public readonly RaylibBackend? Window;
     readonly string _dataDir;
 
+    /// <summary>Real seconds of the game's registration and fonts, and of opening the window (the native library's own work).</summary>
+    public double SetupSeconds { get; }
+    public double WindowSeconds { get; }
+
     /// <summary>Real seconds from the first scene to the interactive lobby.</summary>
     public double BootSeconds { get; private set; }
 
@@ -28,17 +32,22 @@ internal sealed class GameBoot : IDisposable
         _dataDir = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..6]);
         Directory.CreateDirectory(_dataDir);
         Environment.SetEnvironmentVariable("VELMORA_DATA_DIR", _dataDir);
+        var clock = Stopwatch.StartNew();
         GameSetup.Register();
         SystemFonts.Install();
+        SetupSeconds = clock.Elapsed.TotalSeconds;
         if (windowed)
         {
             if (!RaylibWindow.TryOpen(1280, 720, "Velmora bench", hidden: false, out var error)) throw new InvalidOperationException(error);
+            WindowSeconds = clock.Elapsed.TotalSeconds - SetupSeconds;
             Window = new RaylibBackend(paceFrames: false, hotkeys: false);
         }
         Host = new HeadlessHost(dataPath: _dataDir, backend: Window);
     }
 
     /// <summary>Boots to the lobby the way the executable does and times it.</summary>
+    static readonly bool s_trace = Environment.GetEnvironmentVariable("VELMORA_PROBE_BOOT") == "1";
+
     public void ToLobby()
     {
         var clock = Stopwatch.StartNew();
@@ -51,6 +60,7 @@ internal sealed class GameBoot : IDisposable
             Host.FrameTime = (float)Math.Clamp(now - previous, 1e-6, 0.25);
             previous = now;
             Host.Step();
+            if (s_trace && clock.Elapsed.TotalSeconds - now > 0.015) Console.WriteLine($"  boot frame {BootFrames} at {now * 1000:F0} ms: {(clock.Elapsed.TotalSeconds - now) * 1000:F0} ms, scene {SceneManager.GetActiveScene().name}, game time {Time.time:F2}");
             LongestBootFrame = Math.Max(LongestBootFrame, clock.Elapsed.TotalSeconds - now);
             BootFrames++;
         }

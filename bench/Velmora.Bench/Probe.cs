@@ -57,7 +57,7 @@ internal static class Probe
                 using var boot = new GameBoot(windowed);
                 double open = clock.Elapsed.TotalSeconds;
                 boot.ToLobby();
-                Console.WriteLine($"boot {(windowed ? "windowed" : "headless")}: window/host {open * 1000:F0} ms, first scene to lobby {boot.BootSeconds * 1000:F0} ms in {boot.BootFrames} frames (longest {boot.LongestBootFrame * 1000:F0} ms), game time {Time.time:F2} s");
+                Console.WriteLine($"boot {(windowed ? "windowed" : "headless")}: window/host {open * 1000:F0} ms (setup {boot.SetupSeconds * 1000:F0}, window {boot.WindowSeconds * 1000:F0}), first scene to lobby {boot.BootSeconds * 1000:F0} ms in {boot.BootFrames} frames (longest {boot.LongestBootFrame * 1000:F0} ms), game time {Time.time:F2} s");
                 Frames(boot, 300, "lobby");
                 return 0;
             }
@@ -98,20 +98,36 @@ internal static class Probe
             if (subset.Count == 0) continue;
             Console.WriteLine($"    {label} draws alone ({subset.Count}, {subset.Sum(d => d.count) / 3} triangles): {Bare(subset, 1, out _):F2} ms");
         }
+        // The engine's frame against the bare one in alternating blocks, so both meet the same load.
         boot.Host.RunFrames(10);
         window.ResetSplit();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < N; i++) boot.Host.Step();
-        double engine = clock.Elapsed.TotalMilliseconds / N;
-        PrintSplit(window, N);
-        Console.WriteLine($"replay {racers} racers, {level}: {draws.Count} draws, {draws.Sum(d => d.count) / 3} triangles, bare {bare:F2} ms, engine {engine:F2} ms, ratio {engine / bare:F2}");
+        double engine = 0, bareAlternate = 0, bareFlushed = 0;
+        const int Rounds = 6, Block = 30;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < Block; i++) boot.Host.Step();
+            engine += clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            for (int i = 0; i < Block; i++) window.Replay(draws);
+            bareAlternate += clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            for (int i = 0; i < Block; i++) window.Replay(draws, 1, Velmora.Engine.Raylib.SceneRenderer.FlushEvery);
+            bareFlushed += clock.Elapsed.TotalMilliseconds;
+        }
+        engine /= Rounds * Block;
+        bareAlternate /= Rounds * Block;
+        bareFlushed /= Rounds * Block;
+        PrintSplit(window, Rounds * Block);
+        Console.WriteLine($"  bare handing its commands over every {Velmora.Engine.Raylib.SceneRenderer.FlushEvery} draws as the engine does: {bareFlushed:F2} ms, ratio {engine / bareFlushed:F2}");
+        Console.WriteLine($"replay {racers} racers, {level}: {draws.Count} draws, {draws.Sum(d => d.count) / 3} triangles, bare {bareAlternate:F2} ms, engine {engine:F2} ms, ratio {engine / bareAlternate:F2}");
     }
 
     static void PrintSplit(Velmora.Engine.Raylib.RaylibBackend window, int n)
     {
-        var (u, sc, cv, pr) = window.Split;
+        var (u, sc, rs, cv, pr) = window.Split;
         double ms(long t) => t * 1000.0 / Stopwatch.Frequency / n;
-        Console.WriteLine($"  engine frame: update {ms(u):F2} ms, cameras {ms(sc):F2} ms, canvas {ms(cv):F2} ms, present {ms(pr):F2} ms");
+        Console.WriteLine($"  engine frame: update {ms(u):F2} ms, cameras {ms(sc):F2} ms, antialiasing resolve {ms(rs):F2} ms, canvas {ms(cv):F2} ms, present {ms(pr):F2} ms");
     }
 
     static void Frames(GameBoot boot, int n, string label)
@@ -124,6 +140,9 @@ internal static class Probe
         long tris = 0;
         using var types = Environment.GetEnvironmentVariable("VELMORA_PROBE_TYPES") == "1" ? new AllocationTypes() : null;
         if (types is not null) types.on = true;
+        bool trace = Environment.GetEnvironmentVariable("VELMORA_PROBE_TRACE") == "1";
+        AllocationTrace.Clear();
+        AllocationTrace.enabled = trace;
         boot.Window?.ResetSplit();
         var clock = Stopwatch.StartNew();
         var lines = new Dictionary<string, int>();
@@ -142,6 +161,7 @@ internal static class Probe
             if (boot.Window is { } w) { draws += w.DrawCalls; tris += w.Triangles; }
         }
         double s = clock.Elapsed.TotalSeconds;
+        AllocationTrace.enabled = false;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"{label}: {n / s:F1} FPS, {s / n * 1000:F3} ms/frame, {bytes / n} B/frame, {GC.CollectionCount(0) - gen0} gen0 in {n} frames"
             + (boot.Window is null ? "" : $", {draws / n} draw calls, {tris / n} triangles") + $"; {allocating} frames allocated, the most {most} B");
@@ -149,5 +169,7 @@ internal static class Probe
         Velmora.Engine.Debug.Logged -= Count;
         foreach (var (k, v) in lines.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"  log x{v}: {k}");
         if (types is not null) { Thread.Sleep(1500); types.Print(); }
+        if (trace)
+            foreach (var (who, times, b, peak) in AllocationTrace.Report().Take(25)) Console.WriteLine($"  {b,9} B in {times,4} calls (most {peak,6}): {who}");
     }
 }

@@ -13,7 +13,16 @@ internal sealed unsafe class GpuMesh
         public int vertexCount, indexCount;
         public int[] subStart = Array.Empty<int>(), subCount = Array.Empty<int>();
         public bool hasNormals, hasUv, hasColors, whole;
+
+        /// <summary>Per submesh, runs of its triangles with their bounds in the mesh's space (null: drawn whole).</summary>
+        public Cluster[]?[]? clusters;
     }
+
+    /// <summary>A run of a submesh's indices and the box around its triangles, culled on its own.</summary>
+    public readonly record struct Cluster(int start, int count, Vector3 center, Vector3 extents);
+
+    /// <summary>Large static meshes (a lap's walls or road) are cut into runs of this many triangles, culled one by one.</summary>
+    public const int ClusterTriangles = 256;
 
     public readonly object Owner;
     public readonly WeakReference<Mesh> Source;
@@ -214,12 +223,47 @@ internal sealed unsafe class GpuResources
                 p.vBone = LoadAttribute<Vector4>(_boneIndex.AsSpan(0, n), c, ref _scratch4, (uint)SceneShader.BoneIndexAttribute, 4, GL_FLOAT, false, dyn);
                 p.vWeight = LoadAttribute<Vector4>(_boneWeight.AsSpan(0, n), c, ref _scratch4, (uint)SceneShader.BoneWeightAttribute, 4, GL_FLOAT, false, dyn);
             }
+            if (!dyn && !hasB) p.clusters = Clusters(mesh.VerticesSpan, c);
             fixed (ushort* ix = c.indices) p.ebo = Rlgl.LoadVertexBufferElement(ix, Math.Max(2, c.indexCount * 2), dyn);
             g.indexUploads++;
             Rlgl.DisableVertexArray();
             pieces[i] = p;
         }
         g.pieces = pieces;
+    }
+
+    /// <summary>
+    /// Runs of <see cref="GpuMesh.ClusterTriangles"/> triangles, in index order, for each submesh
+    /// of more than four runs: triangles a builder laid along a path lie together, so most runs
+    /// of a mesh that spans the world fall outside a camera's view. Null when no submesh is that large.
+    /// </summary>
+    static GpuMesh.Cluster[]?[]? Clusters(ReadOnlySpan<Vector3> vertices, MeshChunk c)
+    {
+        const int Run = GpuMesh.ClusterTriangles * 3;
+        GpuMesh.Cluster[]?[]? all = null;
+        for (int sub = 0; sub < c.subCount.Length; sub++)
+        {
+            int count = c.subCount[sub];
+            if (count <= 4 * Run) continue;
+            all ??= new GpuMesh.Cluster[]?[c.subCount.Length];
+            var runs = new GpuMesh.Cluster[(count + Run - 1) / Run];
+            for (int r = 0; r < runs.Length; r++)
+            {
+                int start = c.subStart[sub] + r * Run, n = Math.Min(Run, c.subStart[sub] + count - start);
+                var min = new Vector3(float.PositiveInfinity);
+                var max = new Vector3(float.NegativeInfinity);
+                for (int i = start; i < start + n; i++)
+                {
+                    int v = c.indices[i];
+                    var at = vertices[c.vertexMap is { } map ? map[v] : v];
+                    min = Vector3.Min(min, at);
+                    max = Vector3.Max(max, at);
+                }
+                runs[r] = new GpuMesh.Cluster(start, n, (min + max) * 0.5f, (max - min) * 0.5f);
+            }
+            all[sub] = runs;
+        }
+        return all;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Velmora.Engine.Raylib;
@@ -99,22 +98,17 @@ internal sealed unsafe class MsaaPass
         _fbo = _color = _depth = 0;
     }
 
-    /// <summary>The GL entry points the window library loaded for itself (it keeps them in its own exported pointers).</summary>
+    /// <summary>The GL entry points for multisampled buffers; false when the driver lacks them.</summary>
     bool Load()
     {
         if (_loaded) return _usable;
         _loaded = true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rlgl).Assembly, null, out var lib))
-        {
-            Warn("the window library could not be opened for antialiasing");
-            return false;
-        }
-        _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Entry(lib, "glad_glGenRenderbuffers");
-        _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Entry(lib, "glad_glDeleteRenderbuffers");
-        _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Entry(lib, "glad_glBindRenderbuffer");
-        _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Entry(lib, "glad_glRenderbufferStorageMultisample");
-        _getIntegerv = (delegate* unmanaged<uint, int*, void>)Entry(lib, "glad_glGetIntegerv");
-        _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Entry(lib, "glad_glBlitFramebuffer");
+        _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlEntries.Find("glad_glGenRenderbuffers");
+        _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlEntries.Find("glad_glDeleteRenderbuffers");
+        _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)GlEntries.Find("glad_glBindRenderbuffer");
+        _renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)GlEntries.Find("glad_glRenderbufferStorageMultisample");
+        _getIntegerv = (delegate* unmanaged<uint, int*, void>)GlEntries.Find("glad_glGetIntegerv");
+        _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlEntries.Find("glad_glBlitFramebuffer");
         _usable = _genRenderbuffers != null && _deleteRenderbuffers != null && _bindRenderbuffer != null
             && _renderbufferStorageMultisample != null && _getIntegerv != null && _blitFramebuffer != null;
         if (!_usable) { Warn("the driver offers no multisampled frame buffers; drawing without antialiasing"); return false; }
@@ -123,8 +117,6 @@ internal sealed unsafe class MsaaPass
         _maxSamples = max;
         return true;
     }
-
-    static nint Entry(nint lib, string name) => NativeLibrary.TryGetExport(lib, name, out var at) ? *(nint*)at : 0;
 
     void Warn(string message)
     {

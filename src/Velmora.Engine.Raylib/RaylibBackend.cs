@@ -93,9 +93,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     }
 
     /// <summary>Where the drawn frames' time went, in stopwatch ticks summed since the last <see cref="ResetSplit"/> (for benchmarks).</summary>
-    internal (long update, long scene, long canvas, long present) Split => (_tUpdate, _tScene, _tCanvas, _tPresent);
-    internal void ResetSplit() => _tUpdate = _tScene = _tCanvas = _tPresent = 0;
-    long _tUpdate, _tScene, _tCanvas, _tPresent, _tMark;
+    internal (long update, long scene, long resolve, long canvas, long present) Split => (_tUpdate, _tScene, _tResolve, _tCanvas, _tPresent);
+    internal void ResetSplit() => _tUpdate = _tScene = _tResolve = _tCanvas = _tPresent = 0;
+    long _tUpdate, _tScene, _tResolve, _tCanvas, _tPresent, _tMark;
 
     public void BeginFrame()
     {
@@ -176,6 +176,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
             _msaa.Resolve(_renderSize.Fbo);
             _scene.ScreenFbo = _renderSize.Fbo;
         }
+        long t2 = Stopwatch.GetTimestamp();
+        _tResolve += t2 - t1;
         _canvas.Begin(w, h);
         if (!_ready || !_scene.DrewToScreen) DrawIdle(w, h);
         _runtime?.DrawOverlays(_canvas);
@@ -184,7 +186,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         if (offscreen) _renderSize.Present(windowW, windowH);
         _gpu.Sweep();
         _tMark = Stopwatch.GetTimestamp();
-        _tCanvas += _tMark - t1;
+        _tCanvas += _tMark - t2;
     }
 
     static readonly Font s_idleFont = new("Sans");
@@ -207,9 +209,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     /// Draws recorded geometry with bare calls, the meshes already on the GPU, one draw each, into
     /// the frame buffers and viewports they went to, with the same programs and antialiasing: the
     /// floor under the engine's own frame. <paramref name="shrink"/> divides every viewport (to
-    /// tell vertex work from pixel work). Returns the ticks spent before the picture is presented.
+    /// tell vertex work from pixel work); <paramref name="flushEvery"/> hands the commands over as
+    /// the engine does. Returns the ticks spent before the picture is presented.
     /// </summary>
-    internal long Replay(List<RecordedDraw> draws, int shrink = 1)
+    internal long Replay(List<RecordedDraw> draws, int shrink = 1, int flushEvery = 0)
     {
         RL.BeginDrawing();
         long t0 = Stopwatch.GetTimestamp();
@@ -225,6 +228,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         uint fbo = uint.MaxValue;
         (int, int, int, int) viewport = default;
         SceneShader.Program? program = null;
+        int sent = 0;
         foreach (var d in draws)
         {
             if (d.fbo != fbo || d.viewport != viewport)
@@ -248,6 +252,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
             if (d.palette is not null) SceneShader.SetBones(program, d.palette);
             Rlgl.EnableVertexArray(d.vao);
             Rlgl.DrawVertexArrayElements(d.start, d.count, null);
+            if (flushEvery > 0 && ++sent % flushEvery == 0) _scene.Flush();
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();

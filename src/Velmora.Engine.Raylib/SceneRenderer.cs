@@ -24,7 +24,7 @@ internal sealed unsafe class SceneRenderer
     uint _dotTexture;
 
     int _state = -1;
-    uint _fbo;
+    uint _fbo, _texture;
     int _layer;
     (int x, int y, int w, int h) CurrentCameraViewport;
 
@@ -61,6 +61,7 @@ internal sealed unsafe class SceneRenderer
     {
         if (!_shader.Load()) { Debug.LogError("[Render] the scene shader did not compile"); return false; }
         _dotTexture = MakeDot();
+        _flush = (delegate* unmanaged<void>)GlEntries.Find("glad_glFlush");
         return true;
     }
 
@@ -164,6 +165,7 @@ internal sealed unsafe class SceneRenderer
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(dx, dy, vw, vh);
         _fbo = fbo;
+        _sinceFlush = 0;
         CurrentCameraViewport = (dx, dy, vw, vh);
         Clear(cam, dx, dy, vw, vh);
 
@@ -184,6 +186,8 @@ internal sealed unsafe class SceneRenderer
         Planes(vp, planes);
         _blendCount = 0;
         _state = -1;
+        _texture = uint.MaxValue;
+        _shader.Forget();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
@@ -232,9 +236,10 @@ internal sealed unsafe class SceneRenderer
                     _blend[_blendCount++] = (Vector3.Dot(b.center - eye, fwd), mr.sortingOrder, mr, s);
                     continue;
                 }
-                DrawSub(mesh, s, mat, model, vp, palette);
+                QueueOpaque(mesh, s, mat, model, palette, layer);
             }
         }
+        DrawOpaque(vp);
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -247,6 +252,7 @@ internal sealed unsafe class SceneRenderer
             _blend.AsSpan(0, _blendCount).Sort(s_blendOrder);
             Rlgl.EnableShader(_shader.shader.Id);
             _state = -1;
+            _texture = uint.MaxValue;
             for (int i = 0; i < _blendCount; i++)
             {
                 var (_, _, rend, sub) = _blend[i];
@@ -288,6 +294,51 @@ internal sealed unsafe class SceneRenderer
         }
         BindScreen();
     }
+
+    /// <summary>An opaque submesh to draw once the camera's list is sorted by program, face culling and texture.</summary>
+    struct Opaque
+    {
+        public Mesh mesh;
+        public Material mat;
+        public Matrix4x4 model;
+        public Vector4[]? palette;
+        public int sub, layer;
+    }
+
+    Opaque[] _opaque = new Opaque[1024];
+    long[] _opaqueKeys = new long[1024];
+    int _opaqueCount;
+    const int OrderBits = 24;
+
+    void QueueOpaque(Mesh mesh, int sub, Material mat, in Matrix4x4 model, Vector4[]? palette, int layer)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueKeys, _opaque.Length);
+        }
+        int i = _opaqueCount++;
+        _opaque[i] = new Opaque { mesh = mesh, mat = mat, model = model, palette = palette, sub = sub, layer = layer };
+        // State, then texture, then the order met: the sort keeps the world's order within a state.
+        long texture = _gpu.TextureId(mat.mainTexture) & 0xFFFFF;
+        _opaqueKeys[i] = ((long)DrawState(mat, palette is not null) << (OrderBits + 20)) | (texture << OrderBits) | (uint)i;
+    }
+
+    void DrawOpaque(in Matrix4x4 vp)
+    {
+        var keys = _opaqueKeys.AsSpan(0, _opaqueCount);
+        keys.Sort();
+        foreach (long key in keys)
+        {
+            ref var o = ref _opaque[(int)(key & ((1 << OrderBits) - 1))];
+            _layer = o.layer;
+            DrawSub(o.mesh, o.sub, o.mat, o.model, vp, o.palette);
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        _opaqueCount = 0;
+    }
+
+    static int DrawState(Material mat, bool skinned) => ((int)mat.shader.kind * 2 + (mat.cullBack ? 1 : 0)) * 2 + (skinned ? 1 : 0);
 
     // Sorting order first, then far to near.
     static readonly Comparison<(float depth, int order, Renderer r, int sub)> s_blendOrder = (a, b) =>
@@ -389,7 +440,7 @@ internal sealed unsafe class SceneRenderer
         var kind = mat.shader.kind;
         bool skinned = palette is not null && gm.hasBones;
         var program = skinned ? _shader.skinned! : _shader.plain;
-        int state = ((int)kind * 2 + (mat.cullBack ? 1 : 0)) * 2 + (skinned ? 1 : 0);
+        int state = DrawState(mat, skinned);
         if (state != _state)
         {
             _state = state;
@@ -422,9 +473,16 @@ internal sealed unsafe class SceneRenderer
         SceneShader.SetObject(program, model, vp, color, lit, uvT);
         if (skinned) SceneShader.SetBones(program, palette);
         if (kind == ShaderKind.Additive) SceneShader.SetFogEnabled(program, false, FogMode.Linear, 0, 0, 0);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_gpu.TextureId(mat.mainTexture));
+        uint texture = _gpu.TextureId(mat.mainTexture);
+        if (texture != _texture)
+        {
+            _texture = texture;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+        }
 
+        Span<Vector4> local = stackalloc Vector4[6];
+        bool localPlanes = false;
         foreach (var p in gm.pieces)
         {
             if (sub >= p.subCount.Length || p.subCount[sub] == 0) continue;
@@ -432,10 +490,23 @@ internal sealed unsafe class SceneRenderer
             if (!p.hasUv) { var z = Vector4.Zero; Rlgl.SetVertexAttributeDefault(1, &z, (int)ShaderAttributeDataType.Vec2, 2); }
             if (!p.hasNormals) { var z = Vector4.Zero; Rlgl.SetVertexAttributeDefault(2, &z, (int)ShaderAttributeDataType.Vec3, 3); }
             if (!p.hasColors) { var one = Vector4.One; Rlgl.SetVertexAttributeDefault(3, &one, (int)ShaderAttributeDataType.Vec4, 4); }
-            Rlgl.DrawVertexArrayElements(p.subStart[sub], p.subCount[sub], null);
-            if (recorder is not null) Record(p, sub, model * vp, color, mesh, skinned ? palette : null);
-            DrawCalls++;
-            Triangles += p.subCount[sub] / 3;
+            if (p.clusters?[sub] is not { } runs)
+            {
+                DrawRange(p, p.subStart[sub], p.subCount[sub], model, vp, color, mesh, skinned ? palette : null);
+                continue;
+            }
+            // The runs in view, neighbours drawn together; the planes in the mesh's own space.
+            if (!localPlanes) { Planes(model * vp, local); localPlanes = true; }
+            int from = 0, count = 0;
+            foreach (var run in runs)
+            {
+                if (!Visible(local, new Bounds(run.center, run.extents * 2f))) continue;
+                if (count > 0 && from + count == run.start) { count += run.count; continue; }
+                if (count > 0) DrawRange(p, from, count, model, vp, color, mesh, null);
+                from = run.start;
+                count = run.count;
+            }
+            if (count > 0) DrawRange(p, from, count, model, vp, color, mesh, null);
         }
         if (kind == ShaderKind.Additive)
         {
@@ -444,10 +515,36 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
-    void Record(GpuMesh.Piece p, int sub, in Matrix4x4 mvp, Color color, Mesh mesh, Vector4[]? palette)
+    /// <summary>
+    /// A software driver draws a frame's pixels only once its commands are handed over: handing
+    /// them over every so many draws lets its threads fill pixels while the rest are still sent.
+    /// </summary>
+    internal const int FlushEvery = 64;
+    delegate* unmanaged<void> _flush;
+    int _sinceFlush;
+
+    internal void Flush()
+    {
+        if (_flush != null) _flush();
+    }
+
+    void DrawRange(GpuMesh.Piece p, int start, int count, in Matrix4x4 model, in Matrix4x4 vp, Color color, Mesh mesh, Vector4[]? palette)
+    {
+        Rlgl.DrawVertexArrayElements(start, count, null);
+        if (++_sinceFlush >= FlushEvery)
+        {
+            _sinceFlush = 0;
+            Flush();
+        }
+        if (recorder is not null) Record(p, start, count, model * vp, color, mesh, palette);
+        DrawCalls++;
+        Triangles += count / 3;
+    }
+
+    void Record(GpuMesh.Piece p, int start, int count, in Matrix4x4 mvp, Color color, Mesh mesh, Vector4[]? palette)
     {
         var cam = Camera.current;
-        recorder!.Add(new RecordedDraw(p.vao, p.subStart[sub], p.subCount[sub], Matrix4x4.Transpose(mvp), color.ToVector4(),
+        recorder!.Add(new RecordedDraw(p.vao, start, count, Matrix4x4.Transpose(mvp), color.ToVector4(),
             _fbo, CurrentCameraViewport, palette is null ? null : (Vector4[])palette.Clone(),
             mesh.name, p.vertexCount, cam?.name ?? "", _layer));
     }

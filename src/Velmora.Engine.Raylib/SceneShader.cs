@@ -120,6 +120,16 @@ internal sealed unsafe class SceneShader
         public RShader shader;
         public int mvp, model, normal, uv, tex, color, lit, lightDir, lightColor, ambient, viewPos, fogColor, fogParams, bones, ownBone;
 
+        // What the program was last given per draw: the same value is not handed over again.
+        public Vector4 lastColor, lastUv;
+        public float lastLit;
+
+        public void Forget()
+        {
+            lastColor = lastUv = new Vector4(float.NaN);
+            lastLit = float.NaN;
+        }
+
         public bool Load(string vs)
         {
             shader = RL.LoadShaderFromMemory(vs, Fs);
@@ -159,6 +169,13 @@ internal sealed unsafe class SceneShader
     public static int BoneWeightAttribute { get; private set; } = -1;
 
     public RShader shader => plain.shader;
+
+    /// <summary>Forgets what the programs were last given (another pass may have set their uniforms since).</summary>
+    public void Forget()
+    {
+        plain.Forget();
+        skinned?.Forget();
+    }
 
     public bool Load()
     {
@@ -222,10 +239,11 @@ internal sealed unsafe class SceneShader
         if (p.model >= 0) Rlgl.SetUniformMatrix(p.model, Matrix4x4.Transpose(model));
         // Normals go through the inverse transpose; handed over transposed, that is the plain inverse.
         if (p.normal >= 0) Rlgl.SetUniformMatrix(p.normal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity);
-        Vec(p.color, color.ToVector4(), ShaderUniformDataType.Vec4);
+        var c = color.ToVector4();
+        if (c != p.lastColor) { p.lastColor = c; Vec(p.color, c, ShaderUniformDataType.Vec4); }
         float l = lit ? 1f : 0f;
-        if (p.lit >= 0) Rlgl.SetUniform(p.lit, &l, (int)ShaderUniformDataType.Float, 1);
-        Vec(p.uv, uvTransform, ShaderUniformDataType.Vec4);
+        if (l != p.lastLit && p.lit >= 0) { p.lastLit = l; Rlgl.SetUniform(p.lit, &l, (int)ShaderUniformDataType.Float, 1); }
+        if (uvTransform != p.lastUv) { p.lastUv = uvTransform; Vec(p.uv, uvTransform, ShaderUniformDataType.Vec4); }
     }
 
     /// <summary>The skinned program's palette: three columns per bone, the object's own last.</summary>

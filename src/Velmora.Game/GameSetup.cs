@@ -23,6 +23,8 @@ public static class GameSetup
         {
             if (s_registered) return;
             s_registered = true;
+            DrawAtlasesAhead();
+            PrepareJsonAhead();
             Templates.Register(AudioController.ASSET_PATH, AudioController.BuildTemplate);
             ServicesSetup.Register();
             Templates.Register(UI.ASSET_PATH + UI.ROOT_2D_NAME, static () => UIScreenBuilder.NewRoot(UI.ROOT_2D_NAME, 0));
@@ -55,6 +57,90 @@ public static class GameSetup
             LeaderboardController.RegisterTemplates();
             AnalyticsLogger.currentKnockout = TournamentGameData.KnockoutRoundAndLevel;
             RaceScreens.Register();
+        }
+    }
+
+    /// <summary>
+    /// The interface's atlases are drawn pixel by pixel: a worker draws them while the first scenes
+    /// load and the title waits, so the screens that use them find them made (each is locked while it is drawn).
+    /// </summary>
+    static void DrawAtlasesAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = GameAtlas.Atlas;
+            _ = MinimapIcons.Atlas;
+            _ = SponsorLogos.Sprites;
+            _ = AdvertArt.Atlas;
+        }
+        catch (Exception e)
+        {
+            // The screen that needs an atlas draws it again itself.
+            Debug.LogError("[GameSetup] drawing the atlases ahead failed: " + e.Message);
+        }
+    }, null);
+
+    /// <summary>The JSON reading rules of the data assets and catalog records, made on a worker before the bootstrap reads the first asset.</summary>
+    static void PrepareJsonAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            var assets = typeof(GameSetup).Assembly.GetTypes().Where(t => typeof(DataAsset).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters);
+            // The profile asset first: the bootstrap reads it at once.
+            Resources.PrepareJson(assets.OrderByDescending(t => t == typeof(GameData)));
+            CatalogJson.Prepare([typeof(MotorbikeData), typeof(RiderData), typeof(SuitData), typeof(HelmetData), typeof(PerformanceData)]);
+        }
+        catch (Exception e)
+        {
+            // Each asset still reads as it loads.
+            Debug.LogError("[GameSetup] preparing the JSON rules ahead failed: " + e.Message);
+        }
+    }, null);
+
+    /// <summary>
+    /// The game's own code compiled on workers while the title waits (started then, so it does not
+    /// hold up the first scenes), so the profile load and the lobby that follow find their methods
+    /// ready instead of compiling them one by one.
+    /// </summary>
+    internal static void CompileAhead()
+    {
+        if (Interlocked.Exchange(ref s_compiledAhead, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(static _ => CompileAll(), null);
+    }
+
+    static int s_compiledAhead;
+
+    static void CompileAll()
+    {
+        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var methods = new List<RuntimeMethodHandle>();
+        foreach (var asm in new[] { typeof(GameSetup).Assembly, typeof(EngineObject).Assembly })
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
+            foreach (var t in types)
+            {
+                if (t.ContainsGenericParameters) continue;
+                foreach (var m in t.GetMethods(All))
+                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() is not null) methods.Add(m.MethodHandle);
+                foreach (var c in t.GetConstructors(All & ~System.Reflection.BindingFlags.Static))
+                    if (c.GetMethodBody() is not null) methods.Add(c.MethodHandle);
+            }
+        }
+        int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        for (int w = 0; w < workers; w++)
+        {
+            int first = w;
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                for (int i = first; i < methods.Count; i += workers)
+                {
+                    // A method that cannot be compiled ahead is compiled when first called, as without this.
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(methods[i]); }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or BadImageFormatException or TypeLoadException or MissingMethodException) { }
+                }
+            }, null);
         }
     }
 

@@ -22,9 +22,12 @@ internal struct GlyphSlot
 internal sealed unsafe class GlyphAtlas
 {
     const int PageSize = 1024;
+
+    // Room for every glyph a session meets, so baking one mid-race never grows the table.
+    const int SlotsReserved = 4096;
     static readonly int[] s_sizes = { 10, 12, 14, 16, 18, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128 };
 
-    readonly Dictionary<long, GlyphSlot> _slots = new();
+    readonly Dictionary<long, GlyphSlot> _slots = new(SlotsReserved);
     readonly List<uint> _pages = new();
     int _x, _y, _rowHeight;
     byte[] _upload = new byte[64 * 64 * 2];

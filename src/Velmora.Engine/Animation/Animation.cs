@@ -42,6 +42,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     [NonSerialized] readonly List<(AnimationState state, float fade, PlayMode mode)> _queue = new();
     [NonSerialized] readonly Stack<AnimationState> _clonePool = new();
     [NonSerialized] bool _statesBuilt;
+    [NonSerialized] bool _allBound;
     [NonSerialized] bool _autoPlayPending = true;
 
     // Bones every clip of this player writes, shared between clips, with per-frame accumulators.
@@ -83,6 +84,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         var entry = _clips.Find(c => c.name == newName);
         if (entry is null) _clips.Add(new NamedClip { name = newName, clip = clip });
         else entry.clip = clip;
+        _allBound = false;
         if (_statesBuilt)
         {
             if (_byName.TryGetValue(newName, out var s)) { StopState(s); s.clip = clip; s.wrapMode = WrapFor(clip); }
@@ -178,6 +180,15 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         s.StartFade(targetWeight, fadeLength, stopAtZero: false);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> queued copies at once, so queueing them later allocates nothing.</summary>
+    public void ReserveQueued(int count)
+    {
+        EnsureStates();
+        for (int i = _clonePool.Count; i < count; i++) _clonePool.Push(new AnimationState("", null, WrapMode.Default));
+        _states.EnsureCapacity(_states.Count + count);
+        _queue.EnsureCapacity(count);
+    }
+
     /// <summary>Plays a copy of a clip after the others of its layer finished (or at once).</summary>
     public AnimationState? PlayQueued(string animation, QueueMode queue = QueueMode.CompleteOthers, PlayMode mode = PlayMode.StopSameLayer)
         => Queue(animation, -1f, queue, mode);
@@ -192,7 +203,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         if (s is null) return null;
         _autoPlayPending = false;
         var copy = _clonePool.Count > 0 ? _clonePool.Pop() : new AnimationState("", null, WrapMode.Default);
-        copy.name = s.name + " - Queued Clone";
+        copy.name = s.queuedName;
         copy.clip = s.clip;
         copy.original = s;
         copy.wrapMode = s.wrapMode;
@@ -399,8 +410,12 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     void ReleaseClone(AnimationState s)
     {
         if (s.original is null) return;
-        if (_states.Remove(s))
+        // By reference: List.Remove would make the type's equality comparer on first use, mid-show.
+        int at = -1;
+        for (int i = 0; i < _states.Count; i++) if (ReferenceEquals(_states[i], s)) { at = i; break; }
+        if (at >= 0)
         {
+            _states.RemoveAt(at);
             s.Reset();
             s.original = null;
             s.clip = null;
@@ -479,6 +494,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         var c = s.clip;
         if (c is null || !c || w <= 0f) return;
+        if (!_allBound) BindAll();
         var b = BindingFor(c);
         float t = AnimationClip.ClipTime(s.time, ResolvedWrap(s), c.length);
         var tracks = b.tracks;
@@ -538,6 +554,14 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             }
             a = default;
         }
+    }
+
+    // Every clip is bound at the first pose, so a clip first played later (an idle, a crash) allocates nothing.
+    void BindAll()
+    {
+        _allBound = true;
+        foreach (var nc in _clips)
+            if (nc.clip is { } clip && clip) BindingFor(clip);
     }
 
     Binding BindingFor(AnimationClip c)

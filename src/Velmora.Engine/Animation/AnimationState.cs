@@ -26,11 +26,15 @@ public sealed class AnimationState
     internal AnimationState(string name, AnimationClip? clip, WrapMode wrapMode)
     {
         this.name = name;
+        queuedName = name + " - Queued Clone";
         this.clip = clip;
         this.wrapMode = wrapMode;
     }
 
     public string name { get; internal set; }
+
+    /// <summary>The name its queued copies take, made with the state so queueing makes no string.</summary>
+    internal string queuedName { get; }
 
     public AnimationClip? clip { get; internal set; }
 

@@ -65,6 +65,12 @@ public static class Resources
     public static T? FromJson<T>(string json, string sourceName = "(text)") where T : DataAsset
         => AssetJson.Read(json, typeof(T), sourceName) as T;
 
+    /// <summary>
+    /// Builds the JSON reading rules of these data asset types, and of every type their members
+    /// hold, now. Safe on any thread: a worker does it at start so the first loads skip it.
+    /// </summary>
+    public static void PrepareJson(IEnumerable<Type> assetTypes) => AssetJson.Prepare(AssetJson.Options, assetTypes);
+
     /// <summary>Writes a data asset as JSON (asset references as their paths).</summary>
     public static string ToJson(DataAsset asset) => JsonSerializer.Serialize(asset, asset.GetType(), AssetJson.Options);
 }
@@ -213,6 +219,25 @@ internal static class AssetJson
         o.Converters.Add(new Vector3Converter());
         o.Converters.Add(new Vector2Converter());
         return o;
+    }
+
+    /// <summary>Makes the metadata of the types and of their members' types, once each.</summary>
+    public static void Prepare(JsonSerializerOptions options, IEnumerable<Type> roots)
+    {
+        var seen = new HashSet<Type>();
+        var todo = new Stack<Type>(roots);
+        while (todo.Count > 0)
+        {
+            var t = todo.Pop();
+            if (!seen.Add(t) || t.ContainsGenericParameters || t.IsAbstract && !t.IsInterface) continue;
+            JsonTypeInfo info;
+            try { info = options.GetTypeInfo(t); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { continue; }
+            if (info.ElementType is { } el) todo.Push(el);
+            if (info.KeyType is { } key) todo.Push(key);
+            if (info.Kind == JsonTypeInfoKind.Object)
+                foreach (var p in info.Properties) todo.Push(p.PropertyType);
+        }
     }
 
     public static DataAsset? Read(string json, Type type, string source)

@@ -162,6 +162,7 @@ internal sealed class CoroutineScheduler
         {
             var top = co.stack[co.depth - 1];
             bool more;
+            long mark = AllocationTrace.Mark();
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
@@ -169,6 +170,7 @@ internal sealed class CoroutineScheduler
                 co.Stop();
                 return;
             }
+            AllocationTrace.Note(mark, "routine", top);
             if (co.finished) return;
             if (!more)
             {

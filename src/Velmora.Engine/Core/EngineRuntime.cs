@@ -81,7 +81,9 @@ public sealed class EngineRuntime
         t.BeginFrame(realDelta, realtimeNow);
         Backend.BeginFrame();
 
+        long starts = AllocationTrace.Mark();
         Lifecycle.RunPendingStarts(this);
+        AllocationTrace.Note(starts, "starts", null);
 
         // Fixed steps: as many as the scaled time allows; none while time stands still.
         float fixedDt = t.fixedDeltaTime;
@@ -106,24 +108,30 @@ public sealed class EngineRuntime
         RunList(DispatchLists.LateUpdate);
         for (int si = 0; si < _systems.Count; si++) Safe(_systems[si], static (x, _) => x.AfterLateUpdate(), 0f);
 
+        long render = AllocationTrace.Mark();
         Backend.Render();
+        AllocationTrace.Note(render, "render", Backend);
         t.renderedFrameCount++;
 
         Coroutines.RunPhase(Coroutine.Wait.EndOfFrame);
         for (int si = 0; si < _systems.Count; si++) Safe(_systems[si], static (x, _) => x.EndOfFrame(), 0f);
+        long end = AllocationTrace.Mark();
         Destroyer.ProcessEndOfFrame();
         Scenes.ProcessEndOfFrame();
         Backend.EndFrame();
         InputState.Current.CommitFrame();
         Debug.FlushFile();
+        AllocationTrace.Note(end, "end of frame", null);
 
         if (QuitRequested) RaiseQuit();
     }
 
     static void Safe(EngineSystem s, Action<EngineSystem, float> call, float arg)
     {
+        long mark = AllocationTrace.Mark();
         try { call(s, arg); }
         catch (Exception e) { Debug.LogException(e); }
+        AllocationTrace.Note(mark, "system", s);
     }
 
     void RunList(int kind)
@@ -134,6 +142,7 @@ public sealed class EngineRuntime
         {
             var b = list[i];
             if (b is null) continue;
+            long mark = AllocationTrace.Mark();
             try
             {
                 switch (kind)
@@ -144,6 +153,7 @@ public sealed class EngineRuntime
                 }
             }
             catch (Exception e) { Debug.LogException(e, b); }
+            AllocationTrace.Note(mark, "behaviour", b);
         }
         list.Compact();
     }
@@ -153,8 +163,10 @@ public sealed class EngineRuntime
     {
         for (int i = 0; i < _systems.Count; i++)
         {
+            long mark = AllocationTrace.Mark();
             try { _systems[i].DrawOverlay(painter); }
             catch (Exception e) { Debug.LogException(e); }
+            AllocationTrace.Note(mark, "overlay", _systems[i]);
         }
         RunGui(painter);
     }

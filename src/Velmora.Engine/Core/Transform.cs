@@ -31,7 +31,24 @@ public sealed class Transform : Component
     internal PhysicsLink? physicsLinks;
 
     /// <summary>Set whenever this transform or a parent moves; cleared by whoever reads it.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            _hasChanged = value;
+            // The next move must reach this transform again to set the flag.
+            if (!value)
+                for (var t = this; t is not null && t._subtreeMarked; t = t._parent) t._subtreeMarked = false;
+        }
+    }
+
+    bool _hasChanged = true;
+
+    // This transform and all below it are dirty, flagged changed and queued for physics since the
+    // last time its pose was worked out, so another move has nothing to tell them. A transform is
+    // only ever worked out after its parent, so nothing clean sits below a dirty transform.
+    bool _subtreeMarked;
 
     internal Transform() { }
 
@@ -383,13 +400,15 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
+        if (_subtreeMarked) return;
         moveVersion++;
         for (var l = physicsLinks; l is not null; l = l.next) l.body.QueueSync();
         _dirty = true;
         _inverseDirty = true;
-        hasChanged = true;
+        _hasChanged = true;
         var children = childList;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        _subtreeMarked = true;
     }
 
     void Refresh()
@@ -411,6 +430,7 @@ public sealed class Transform : Component
             _lossyScale = _parent._lossyScale * _localScale;
         }
         _dirty = false;
+        _subtreeMarked = false;
         _inverseDirty = true;
     }
 }

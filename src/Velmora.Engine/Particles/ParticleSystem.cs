@@ -13,7 +13,8 @@ namespace Velmora.Engine;
 /// <see cref="MainModule.duration"/> unless looping). Stop ends emission and lets the particles die
 /// out; <see cref="Emit(int)"/> works whether playing or not. Leaving the active hierarchy clears
 /// and stops the system; becoming active again plays it when <see cref="MainModule.playOnAwake"/>.
-/// Nothing is allocated per frame once the particle buffer has grown to the peak count.
+/// The particle buffer holds <see cref="MainModule.maxParticles"/> from the moment the system is
+/// copied or first switched on, so emitting allocates nothing.
 /// </para>
 /// </summary>
 public sealed class ParticleSystem : BillboardRenderer
@@ -289,11 +290,15 @@ public sealed class ParticleSystem : BillboardRenderer
 
     // ---- engine hooks ----
 
+    // A copy (a bike's dust, say) takes its full buffer while the race is set up, not at its first burst.
+    private protected override void OnCloned(Component source) => EnsureCapacity(main.maxParticles);
+
     private protected override void OnSystemActiveChanged(bool active)
     {
         var sim = EngineRuntime.Current.GetSystem<ParticleSimulation>();
         if (active)
         {
+            EnsureCapacity(main.maxParticles);
             sim.Add(this);
             if (main.playOnAwake) Play(withChildren: false);
         }

@@ -49,6 +49,7 @@ internal sealed class PhysicsSystem : EngineSystem
     internal readonly ContactTracker contacts;
     readonly TriangleEdgeCollisionFilter _edgeFilter = new();
     readonly ProxySink _sink = new();
+    readonly LayerTrees _layerTrees = new();
     bool _disposed;
     bool _depthDirty;
     bool _jointsPending;
@@ -64,8 +65,8 @@ internal sealed class PhysicsSystem : EngineSystem
     RaycastHit[]? _qHits;
     int _qCount;
     Collider? _qOnly;
-    readonly DynamicTree.RayCastFilterPre _rayPre;
-    readonly DynamicTree.RayCastFilterPre _rayCollectPre;
+    readonly DynamicTree.RayCastFilterPre _staticRayPre;
+    readonly DynamicTree.RayCastFilterPre _staticCollectPre;
     readonly DynamicTree.RayCastFilterPre _rayOnlyPre;
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
     readonly DynamicTree.SweepCastFilterPost _sweepPost;
@@ -78,12 +79,14 @@ internal sealed class PhysicsSystem : EngineSystem
             AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        PhysicsReserve.Apply(world);
         world.BroadPhaseFilter = new BroadFilter(this);
         world.NarrowPhaseFilter = new NarrowFilter(this);
+        world.DynamicTree.Filter = TreePairFilter;
         for (int i = 0; i < 32; i++) _layerMatrix[i] = ~0;
         contacts = new ContactTracker(this);
-        _rayPre = RayPre;
-        _rayCollectPre = RayCollectPre;
+        _staticRayPre = StaticRayPre;
+        _staticCollectPre = StaticCollectPre;
         _rayOnlyPre = RayOnlyPre;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
@@ -139,6 +142,27 @@ internal sealed class PhysicsSystem : EngineSystem
 
     internal bool LayersCollide(int a, int b) => (_layerMatrix[a] & (1 << b)) != 0;
 
+    /// <summary>
+    /// The broad phase keeps no pair that can never touch: two static shapes, or shapes on layers
+    /// that do not collide. A road of thousands of triangles then adds no pairs, and the pair table
+    /// the world walks every step stays as small as the moving bodies need.
+    /// </summary>
+    bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static }) return false;
+        if (a is IColliderShape ca && b is IColliderShape cb && !LayersCollide(ca.Collider.layerCache, cb.Collider.layerCache)) return false;
+        return true;
+    }
+
+    /// <summary>Puts shapes back into the broad phase so it finds their pairs again under changed layers.</summary>
+    void Repair(PhysicsBody b)
+    {
+        var tree = world.DynamicTree;
+        var shapes = b.J.Shapes;
+        for (int i = 0; i < shapes.Count; i++) tree.Update(shapes[i]);
+    }
+
     public void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
         long key = ContactTracker.PairKey(a, b);
@@ -163,6 +187,9 @@ internal sealed class PhysicsSystem : EngineSystem
             // Contacts the new layer may not have must not linger.
             if (c.body is null) continue;
             RecountLayers(c.body);
+            Repair(c.body);
+            if (c.body.IsStatic && c.shapes is { } shapes)
+                foreach (var shape in shapes) _layerTrees.Place(shape);
             c.body.WakeTouching();
             c.body.J.ClearContactCache();
             c.body.Wake();
@@ -176,6 +203,7 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             b.J.ClearContactCache();
             b.Wake();
+            Repair(b);
         }
     }
 
@@ -282,6 +310,7 @@ internal sealed class PhysicsSystem : EngineSystem
     PhysicsBody CreateStaticBody(Transform t)
     {
         var j = world.CreateRigidBody();
+        PhysicsReserve.Body(j, 64);
         j.MotionType = MotionType.Static;
         var p = t.position;
         var r = t.rotation;
@@ -337,6 +366,7 @@ internal sealed class PhysicsSystem : EngineSystem
         foreach (var s in shapes)
         {
             _shapes.Remove(s.ShapeId);
+            _layerTrees.Remove(s);
             if (body is not null && s.RigidBody is not null && !body.IsStatic) body.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
         // Static bodies hold one collider: the whole body goes, shapes with it.
@@ -366,6 +396,7 @@ internal sealed class PhysicsSystem : EngineSystem
         rb.system = this;
         var t = rb.transform;
         var j = world.CreateRigidBody();
+        PhysicsReserve.Body(j, 8);
         j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.Damping = (0f, 0f);
         var b = new PhysicsBody(this, j, rb, t) { SyncedPos = t.position, SyncedRot = t.rotation, Depth = DepthOf(t) };
@@ -643,7 +674,11 @@ internal sealed class PhysicsSystem : EngineSystem
                 else tree.Update(s);
                 nodes = tree.Nodes;
             }
-            if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
+            if (isStatic)
+            {
+                if (tree.IsActive(s)) tree.DeactivateProxy(s);
+                if (s is IColliderShape) _layerTrees.Place(s);
+            }
         }
     }
 
@@ -1054,27 +1089,66 @@ internal sealed class PhysicsSystem : EngineSystem
         return true;
     }
 
-    bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
 
     bool RayOnlyPre(IDynamicTreeProxy proxy) => proxy is IColliderShape s && ReferenceEquals(s.Collider, _qOnly);
 
-    bool RayCollectPre(IDynamicTreeProxy proxy)
+    // Static shapes come from the layer trees, which have checked the layer already.
+    bool StaticRayPre(IDynamicTreeProxy proxy) => !(((IColliderShape)((QueryEntry)proxy).Shape).Collider.triggerCache && !_qTriggers);
+
+    bool StaticCollectPre(IDynamicTreeProxy proxy)
     {
-        if (!Accept(proxy)) return false;
-        var shape = (RigidBodyShape)proxy;
-        if (!shape.RayCast(_qOrigin, _qDir, out var n, out var lambda) || lambda > _qMax) return false;
-        var c = ((IColliderShape)proxy).Collider;
+        var shape = ((QueryEntry)proxy).Shape;
+        if (Accept(shape)) Collect(shape);
+        return false;
+    }
+
+    static bool InTreeBox(ReadOnlySpan<DynamicTree.Node> nodes, RigidBodyShape s, in JVector origin, in JVector direction, float nearest)
+    {
+        int node = ((IDynamicTreeProxy)s).NodePtr;
+        if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, s)) return true;
+        return nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) && enter <= nearest;
+    }
+
+    /// <summary>Adds the ray's hit on <paramref name="shape"/> to the gathered hits, one per collider: the nearest.</summary>
+    void Collect(RigidBodyShape shape)
+    {
+        if (!shape.RayCast(_qOrigin, _qDir, out var n, out var lambda) || lambda > _qMax) return;
+        var c = ((IColliderShape)shape).Collider;
         var hits = _qHits!;
-        // One hit per collider: the nearest.
         for (int i = 0; i < _qCount; i++)
         {
             if (!ReferenceEquals(hits[i].collider, c)) continue;
-            if (lambda < hits[i].distance) hits[i].Set(c, (_qOrigin + _qDir * lambda).ToV(), n.ToV(), lambda, TriangleOf(proxy));
-            return false;
+            if (lambda < hits[i].distance) hits[i].Set(c, (_qOrigin + _qDir * lambda).ToV(), n.ToV(), lambda, TriangleOf(shape));
+            return;
         }
         if (_qCount < hits.Length)
-            hits[_qCount++].Set(c, (_qOrigin + _qDir * lambda).ToV(), n.ToV(), lambda, TriangleOf(proxy));
-        return false;
+            hits[_qCount++].Set(c, (_qOrigin + _qDir * lambda).ToV(), n.ToV(), lambda, TriangleOf(shape));
+    }
+
+    /// <summary>
+    /// The shapes of rigid bodies on the asked layers, one by one: they move, and they are few
+    /// beside the static ones. A shape is tested when the ray meets its box in the world's tree
+    /// nearer than the nearest hit so far, as a walk of that tree would.
+    /// </summary>
+    void RayMoving(int layerMask, in JVector origin, in JVector direction, ref float nearest, ref RigidBodyShape? shape, ref JVector normal)
+    {
+        var list = _rbBodies;
+        var nodes = world.DynamicTree.Nodes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if ((b.Layers & layerMask) == 0) continue;
+            var shapes = b.J.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var s = shapes[k];
+                if (!Accept(s) || !InTreeBox(nodes, s, origin, direction, nearest)) continue;
+                if (!s.RayCast(origin, direction, out var n, out var lambda) || !(lambda < nearest)) continue;
+                nearest = lambda;
+                shape = s;
+                normal = n;
+            }
+        }
     }
 
     bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
@@ -1105,15 +1179,15 @@ internal sealed class PhysicsSystem : EngineSystem
         SyncTransforms(layerMask);
         _qMask = layerMask;
         _qTriggers = ResolveTriggers(q);
-        var tree = world.DynamicTree;
-        IDynamicTreeProxy? proxy;
-        JVector n;
-        float lambda;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, null, out proxy, out n, out lambda)
-            : tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, null, out proxy, out n, out lambda);
-        if (!found || proxy is not IColliderShape s) return false;
-        hit.Set(s.Collider, origin + dir * lambda, n.ToV(), lambda, TriangleOf(proxy));
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        float nearest = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        RigidBodyShape? shape = null;
+        JVector n = default;
+        _layerTrees.RayCast(layerMask, o, d, _staticRayPre, ref nearest, ref shape, ref n);
+        RayMoving(layerMask, o, d, ref nearest, ref shape, ref n);
+        if (shape is not IColliderShape s) return false;
+        hit.Set(s.Collider, origin + dir * nearest, n.ToV(), nearest, TriangleOf(shape));
         return true;
     }
 
@@ -1147,9 +1221,17 @@ internal sealed class PhysicsSystem : EngineSystem
         _qMax = maxDistance;
         _qHits = results;
         _qCount = 0;
-        var tree = world.DynamicTree;
-        if (float.IsPositiveInfinity(maxDistance)) tree.RayCast(_qOrigin, _qDir, _rayCollectPre, null, out _, out _, out _);
-        else tree.RayCast(_qOrigin, _qDir, maxDistance, _rayCollectPre, null, out _, out _, out _);
+        _layerTrees.Walk(layerMask, _qOrigin, _qDir, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance, _staticCollectPre);
+        var list = _rbBodies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if ((b.Layers & layerMask) == 0) continue;
+            var shapes = b.J.Shapes;
+            var nodes = world.DynamicTree.Nodes;
+            for (int k = 0; k < shapes.Count; k++)
+                if (Accept(shapes[k]) && InTreeBox(nodes, shapes[k], _qOrigin, _qDir, _qMax)) Collect(shapes[k]);
+        }
         _qHits = null;
         return _qCount;
     }

@@ -28,6 +28,9 @@ internal static class JConvert
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    /// <summary>The shape's entry in its layer's ray tree, while it belongs to a static body.</summary>
+    QueryEntry? Query { get; set; }
 }
 
 /// <summary>
@@ -43,6 +46,8 @@ internal abstract class ConvexColliderShape : RigidBodyShape, IColliderShape
     protected ConvexColliderShape(Collider owner) => Collider = owner;
 
     public Collider Collider { get; }
+
+    public QueryEntry? Query { get; set; }
 
     public JVector Offset => _offset;
     public JQuaternion Rotation => _rotation;
@@ -359,6 +364,8 @@ internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
     }
 
     public Collider Collider { get; }
+
+    public QueryEntry? Query { get; set; }
 
     /// <summary>The triangle's index in the source mesh (degenerate triangles are left out of the physics mesh).</summary>
     public int SourceTriangle { get; }

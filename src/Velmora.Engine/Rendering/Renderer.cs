@@ -12,6 +12,7 @@ public abstract class Renderer : Component
     bool _ownsMaterials;
 
     [NonSerialized] internal int renderIndex = -1;
+    [NonSerialized] bool _metSwitchedOff;
 
     public bool enabled
     {
@@ -20,7 +21,11 @@ public abstract class Renderer : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsAttached && !destroyed) RenderWorld.Current.Set(this, value && gameObject.activeInHierarchy);
+            if (!IsAttached || destroyed) return;
+            bool active = gameObject.activeInHierarchy;
+            RenderWorld.Current.Set(this, value && active);
+            // Switched off before it was ever drawn (a detail level turned off at once): its mesh still goes to the GPU now.
+            if (!value && active) MeetSwitchedOff();
         }
     }
 
@@ -101,7 +106,14 @@ public abstract class Renderer : Component
         var world = RenderWorld.Current;
         world.Set(this, active && _enabled);
         // A switched-off renderer (a detail level) can be put on the GPU before it is first shown.
-        if (active && !_enabled) world.Met(this);
+        if (active && !_enabled) MeetSwitchedOff();
+    }
+
+    void MeetSwitchedOff()
+    {
+        if (_metSwitchedOff) return;
+        _metSwitchedOff = true;
+        RenderWorld.Current.Met(this);
     }
     private protected override void OnSystemDestroy() => RenderWorld.Current.Set(this, false);
 

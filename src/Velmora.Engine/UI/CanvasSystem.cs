@@ -91,7 +91,9 @@ public sealed class CanvasSystem : EngineSystem
     readonly List<Graphic> _fading = new();
     readonly List<Component> _layoutControllers = new();
     readonly List<DrawRoot> _roots = new();
-    readonly Stack<DrawRoot> _rootPool = new();
+    // Each canvas keeps its own draw lists, sized for its whole hierarchy when first met, so showing
+    // one of its hidden parts later grows nothing.
+    readonly Dictionary<Component, DrawRoot> _rootsBy = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Component, int> _seq = new(ReferenceEqualityComparer.Instance);
     readonly CanvasBatcher _batcher = new();
     int _nextSeq;
@@ -294,13 +296,17 @@ public sealed class CanvasSystem : EngineSystem
             var dead = _seq.Keys.Where(k => k.destroyed).ToList();
             foreach (var k in dead) _seq.Remove(k);
         }
-        foreach (var r in _roots) _rootPool.Push(r);
         _roots.Clear();
+        if (_rootsBy.Count > 64 && _rootsBy.Count > 4 * (_canvases.Count + _panels.Count))
+        {
+            var dead = _rootsBy.Keys.Where(k => k.destroyed).ToList();
+            foreach (var k in dead) _rootsBy.Remove(k);
+        }
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (c == null || !c.isActiveAndEnabled || c.FindParentCanvas() is not null) continue;
-            var root = Rent();
+            var root = Rent(c);
             root.root = c;
             root.canvas = c;
             root.sortKind = c.renderMode == RenderMode.ScreenSpaceCamera ? 0 : c.renderMode == RenderMode.WorldSpace ? -1 : 1;
@@ -312,7 +318,7 @@ public sealed class CanvasSystem : EngineSystem
         {
             var p = _panels[i];
             if (p == null || !p.isActiveAndEnabled || HasUiAncestor(p)) continue;
-            var root = Rent();
+            var root = Rent(p);
             root.root = p;
             root.canvas = null;
             root.sortKind = 1;
@@ -335,9 +341,18 @@ public sealed class CanvasSystem : EngineSystem
         return false;
     }
 
-    DrawRoot Rent()
+    DrawRoot Rent(Component rootComponent)
     {
-        var r = _rootPool.Count > 0 ? _rootPool.Pop() : new DrawRoot();
+        if (!_rootsBy.TryGetValue(rootComponent, out var r))
+        {
+            _rootsBy[rootComponent] = r = new DrawRoot();
+            int objects = rootComponent.gameObject.GetComponentsInChildren<RectTransform>(includeInactive: true).Length;
+            // A graphic and a hit box may share an object.
+            r.items.Capacity = 2 * objects;
+            r.rects.Capacity = objects;
+            r.groups.Capacity = objects;
+            r.clips.Capacity = objects;
+        }
         r.items.Clear();
         r.clips.Clear();
         r.groups.Clear();

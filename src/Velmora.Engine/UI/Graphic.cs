@@ -178,6 +178,22 @@ public abstract class Graphic : Behaviour
 
     // ---- building and drawing ----
 
+    /// <summary>
+    /// Builds the geometry and room for its screen copy now, shown or hidden, so the first frame
+    /// that shows the graphic allocates nothing (as long as it keeps its number of vertices).
+    /// </summary>
+    public void PrepareGeometry()
+    {
+        EnsureGeometry();
+        if (screenVerts.Length < localVerts.Length) screenVerts = new UIVertex[localVerts.Length];
+    }
+
+    /// <summary><see cref="PrepareGeometry()"/> for every graphic under <paramref name="root"/>, inactive ones too.</summary>
+    public static void PrepareGeometry(GameObject root)
+    {
+        foreach (var g in root.GetComponentsInChildren<Graphic>(includeInactive: true)) g.PrepareGeometry();
+    }
+
     /// <summary>Rebuilds the local geometry when it changed.</summary>
     internal void EnsureGeometry()
     {

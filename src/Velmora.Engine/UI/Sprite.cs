@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmora.Engine;
 
@@ -284,6 +285,8 @@ public sealed class ShapeCanvas
     const int S = 4;
 
     /// <summary>Blends a shape given by an inside test over the bounding box, with 4x4 samples per pixel.</summary>
+    // Drawing runs once, at start: compiled optimised at once rather than slowly first (as are the tests below).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shape(float minX, float minY, float maxX, float maxY, Func<float, float, bool> inside, Func<float, float, Color> colorAt)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(minX)), y0 = Math.Max(0, (int)MathF.Floor(minY));
@@ -303,6 +306,7 @@ public sealed class ShapeCanvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Blend(int x, int y, Color c, float coverage)
     {
         ref var dst = ref pixels[y * width + x];
@@ -325,7 +329,7 @@ public sealed class ShapeCanvas
     }
 
     public void Rect(float x, float y, float w, float h, Color c)
-        => Shape(x, y, x + w, y + h, (px, py) => px >= x && px < x + w && py >= y && py < y + h, (_, _) => c);
+        => Shape(x, y, x + w, y + h, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) => px >= x && px < x + w && py >= y && py < y + h, (_, _) => c);
 
     /// <summary>A rounded rectangle; with <paramref name="bottom"/> the fill runs from <paramref name="c"/> at the top to it at the bottom.</summary>
     public void RoundedRect(float x, float y, float w, float h, float radius, Color c, Color? bottom = null)
@@ -337,7 +341,7 @@ public sealed class ShapeCanvas
     public static Func<float, float, bool> RoundedRectTest(float x, float y, float w, float h, float radius)
     {
         float r = MathF.Max(0f, MathF.Min(radius, MathF.Min(w, h) / 2f));
-        return (px, py) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             if (px < x || px > x + w || py < y || py > y + h) return false;
             float cx = Math.Clamp(px, x + r, x + w - r), cy = Math.Clamp(py, y + r, y + h - r);
@@ -347,12 +351,12 @@ public sealed class ShapeCanvas
     }
 
     public void Circle(float cx, float cy, float r, Color c)
-        => Shape(cx - r, cy - r, cx + r, cy + r, (px, py) => (px - cx) * (px - cx) + (py - cy) * (py - cy) <= r * r, (_, _) => c);
+        => Shape(cx - r, cy - r, cx + r, cy + r, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) => (px - cx) * (px - cx) + (py - cy) * (py - cy) <= r * r, (_, _) => c);
 
     public void Ring(float cx, float cy, float r, float thickness, Color c)
     {
         float ri = MathF.Max(0f, r - thickness);
-        Shape(cx - r, cy - r, cx + r, cy + r, (px, py) =>
+        Shape(cx - r, cy - r, cx + r, cy + r, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             float d = (px - cx) * (px - cx) + (py - cy) * (py - cy);
             return d <= r * r && d >= ri * ri;
@@ -364,9 +368,10 @@ public sealed class ShapeCanvas
     {
         if (pts.Length < 3) return;
         float minX = pts.Min(p => p.X), minY = pts.Min(p => p.Y), maxX = pts.Max(p => p.X), maxY = pts.Max(p => p.Y);
-        Shape(minX, minY, maxX, maxY, (px, py) => InsidePolygon(pts, px, py), (_, _) => c);
+        Shape(minX, minY, maxX, maxY, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) => InsidePolygon(pts, px, py), (_, _) => c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool InsidePolygon(Vector2[] pts, float x, float y)
     {
         bool inside = false;
@@ -401,7 +406,7 @@ public sealed class ShapeCanvas
         var a = new Vector2(x0, y0);
         var d = new Vector2(x1 - x0, y1 - y0);
         float len2 = MathF.Max(1e-6f, d.LengthSquared());
-        Shape(MathF.Min(x0, x1) - r, MathF.Min(y0, y1) - r, MathF.Max(x0, x1) + r, MathF.Max(y0, y1) + r, (px, py) =>
+        Shape(MathF.Min(x0, x1) - r, MathF.Min(y0, y1) - r, MathF.Max(x0, x1) + r, MathF.Max(y0, y1) + r, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             var p = new Vector2(px, py) - a;
             float t = Math.Clamp(Vector2.Dot(p, d) / len2, 0f, 1f);

@@ -65,9 +65,12 @@ public class Text : MaskableGraphic
         SetText(tmp);
     }
 
+    const int MinSource = 16;
+
     void CopySource(ReadOnlySpan<char> value)
     {
-        if (_source.Length < value.Length) _source = new char[Math.Max(value.Length, _source.Length * 2)];
+        // Short texts (places, counts, times) fit the first buffer, so a number gaining a digit mid-race grows nothing.
+        if (_source.Length < value.Length) _source = new char[Math.Max(Math.Max(value.Length, MinSource), _source.Length * 2)];
         value.CopyTo(_source);
         _sourceLength = value.Length;
         _parsed = false;

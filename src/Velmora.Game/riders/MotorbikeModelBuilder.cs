@@ -103,14 +103,26 @@ public static class MotorbikeModelBuilder
 
         // Body: frame, engine, tank, seat, tail, exhaust and lights.
         var bodyT = Child(render, "Body", new Vector3(0f, 0f, half));
-        Part(bodyT, "Frame", Meshes.Box(new Vector3(0.12f, 0.12f, s.wheelBase * 0.62f)), frame, new Vector3(0f, r + 0.3f, 0.02f), Quaternion.Identity);
-        Part(bodyT, "DownTube", Meshes.Box(new Vector3(0.1f, 0.1f, 0.5f)), frame, new Vector3(0f, r + 0.2f, half * 0.55f), Quat.Euler(-40f, 0f, 0f));
-        Part(bodyT, "Engine", Meshes.Box(new Vector3(0.32f, 0.3f, 0.38f)), frame, new Vector3(0f, r + 0.02f, 0f), Quaternion.Identity);
-        Part(bodyT, "Tank", Meshes.Box(new Vector3(0.32f, 0.2f, 0.46f)), paint, new Vector3(0f, seatY + 0.02f, half * 0.3f), Quat.Euler(-8f, 0f, 0f));
+        // Parts that never move apart are one mesh per material: each is a draw of its own.
+        Part(bodyT, "Frame", Merged(
+            (Meshes.Box(new Vector3(0.12f, 0.12f, s.wheelBase * 0.62f)), At(new Vector3(0f, r + 0.3f, 0.02f), Quaternion.Identity)),
+            (Meshes.Box(new Vector3(0.1f, 0.1f, 0.5f)), At(new Vector3(0f, r + 0.2f, half * 0.55f), Quat.Euler(-40f, 0f, 0f))),
+            (Meshes.Box(new Vector3(0.32f, 0.3f, 0.38f)), At(new Vector3(0f, r + 0.02f, 0f), Quaternion.Identity))), frame, Vector3.Zero, Quaternion.Identity);
+        // The painted shell is built around the tank; the tail keeps a marker of where it sits.
+        var tankAt = new Vector3(0f, seatY + 0.02f, half * 0.3f);
+        var tankTurn = Quat.Euler(-8f, 0f, 0f);
+        Matrix4x4.Invert(At(tankAt, tankTurn), out var toTank);
+        var tailAt = new Vector3(0f, seatY + 0.02f, -half * 0.8f);
+        var tailTurn = Quat.Euler(-10f, 0f, 0f);
+        var painted = new List<(Mesh, Matrix4x4)>
+        {
+            (Meshes.Box(new Vector3(0.32f, 0.2f, 0.46f)), Matrix4x4.Identity),
+            (Meshes.Box(new Vector3(0.24f, 0.12f, 0.34f)), At(tailAt, tailTurn) * toTank),
+        };
+        if (s.fairing) painted.Add((Meshes.Box(new Vector3(0.42f, 0.42f, 0.3f)), At(new Vector3(0f, seatY - 0.05f, half * 0.78f), Quat.Euler(-25f, 0f, 0f)) * toTank));
+        Part(bodyT, "Tank", Merged([.. painted]), paint, tankAt, tankTurn);
+        Child(bodyT, "Tail", tailAt).localRotation = tailTurn;
         Part(bodyT, "Seat", Meshes.Box(new Vector3(0.28f, 0.08f, 0.5f)), black, new Vector3(0f, seatY - 0.02f, -half * 0.35f), Quaternion.Identity);
-        Part(bodyT, "Tail", Meshes.Box(new Vector3(0.24f, 0.12f, 0.34f)), paint, new Vector3(0f, seatY + 0.02f, -half * 0.8f), Quat.Euler(-10f, 0f, 0f));
-        if (s.fairing)
-            Part(bodyT, "Fairing", Meshes.Box(new Vector3(0.42f, 0.42f, 0.3f)), paint, new Vector3(0f, seatY - 0.05f, half * 0.78f), Quat.Euler(-25f, 0f, 0f));
         // The muffler is a pivot that shakes with the engine; the pipe hangs under it at its own tilt.
         var muffler = Child(bodyT, "Muffler", new Vector3(0.2f, r * 0.8f, -half * 0.6f));
         Detailed(lod, muffler, "Pipe", k => Meshes.Cylinder(0.06f, MUFFLER_LENGTH, Seg(12, k)), metal, Vector3.Zero, MUFFLER_TILT);
@@ -126,8 +138,10 @@ public static class MotorbikeModelBuilder
         // Front: the fork turns about its own vertical axis above the front axle.
         float forkLength = seatY + 0.12f - r;
         var fork = Child(bodyT, "FrontFork", new Vector3(0f, r + forkLength, half));
-        for (int side = -1; side <= 1; side += 2)
-            Detailed(lod, fork, side < 0 ? "ForkLeft" : "ForkRight", k => Meshes.Cylinder(0.025f, forkLength, Seg(10, k)), metal, new Vector3(side * (s.tireWidth * 0.5f + 0.03f), -forkLength * 0.5f, 0f), Quaternion.Identity);
+        float legX = s.tireWidth * 0.5f + 0.03f;
+        Detailed(lod, fork, "Forks", k => Merged(
+            (Meshes.Cylinder(0.025f, forkLength, Seg(10, k)), At(new Vector3(-legX, 0f, 0f), Quaternion.Identity)),
+            (Meshes.Cylinder(0.025f, forkLength, Seg(10, k)), At(new Vector3(legX, 0f, 0f), Quaternion.Identity))), metal, new Vector3(0f, -forkLength * 0.5f, 0f), Quaternion.Identity);
         Detailed(lod, fork, "Headlight", k => Meshes.Sphere(0.08f, Seg(12, k), Seg(8, k)), headlight, new Vector3(0f, -0.05f, 0.12f), Quaternion.Identity);
         var handle = Child(fork, "Handle", new Vector3(0f, 0.1f, -0.06f));
         Part(handle, "Bar", Meshes.Box(new Vector3(0.7f, 0.035f, 0.035f)), frame, Vector3.Zero, Quaternion.Identity);
@@ -143,8 +157,9 @@ public static class MotorbikeModelBuilder
         // Rear: the swing arm pivots behind the engine and carries the rear wheel.
         float pivotZ = -half * 0.12f, armLength = half - half * 0.12f;
         var arm = Child(render, "SwingArm", new Vector3(0f, r + 0.06f, half + pivotZ));
-        for (int side = -1; side <= 1; side += 2)
-            Part(arm, side < 0 ? "ArmLeft" : "ArmRight", Meshes.Box(new Vector3(0.04f, 0.06f, armLength)), frame, new Vector3(side * (s.tireWidth * 0.5f + 0.03f), -0.03f, -armLength * 0.5f), Quaternion.Identity);
+        Part(arm, "Arms", Merged(
+            (Meshes.Box(new Vector3(0.04f, 0.06f, armLength)), At(new Vector3(-legX, 0f, 0f), Quaternion.Identity)),
+            (Meshes.Box(new Vector3(0.04f, 0.06f, armLength)), At(new Vector3(legX, 0f, 0f), Quaternion.Identity))), frame, new Vector3(0f, -0.03f, -armLength * 0.5f), Quaternion.Identity);
         var rearWheel = Wheel(lod, arm, "RearWheel", new Vector3(0f, -0.06f, -armLength), s, black, metal, dirt, model.rearTires, out model.rearWheelDirt);
         model.rearWheel = rearWheel;
         model.swingArm = MotorbikeModel.GetOrAddTransformHelper(arm);
@@ -191,6 +206,16 @@ public static class MotorbikeModelBuilder
         }
         return parts;
     }
+
+    /// <summary>Shapes placed in one mesh, each by its own matrix.</summary>
+    static Mesh Merged(params (Mesh mesh, Matrix4x4 place)[] parts)
+    {
+        var mb = new MeshBuilder();
+        foreach (var (mesh, place) in parts) mb.AddMesh(mesh, place);
+        return mb.ToMesh(parts[0].mesh.name);
+    }
+
+    static Matrix4x4 At(Vector3 position, Quaternion turn) => Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(position);
 
     internal static Transform Child(Transform parent, string name, Vector3 localPosition)
     {

@@ -230,6 +230,30 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Clips_first_played_and_queued_after_the_first_pose_allocate_nothing_once_reserved()
+    {
+        using var host = new HeadlessHost(Dt);
+        var r = MakeRig();
+        r.anim.AddClip(Clip("Idle1", 0f, 0f, length: 0.5f), "Idle1");
+        r.anim.AddClip(Clip("Idle2", 2f, 2f, length: 0.5f, degrees: 30f), "Idle2");
+        r.anim.AddClip(Clip("Idle Base1", 5f, 5f, wrap: WrapMode.Loop), "Idle Base1");
+        r.anim.ReserveQueued(4);
+        r.anim.Play("Idle Base1");
+        host.RunFrames(2);
+
+        // Idle1 and Idle2 were never sampled: their first poses and the queued copies cost nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.anim.CrossFade("Idle1", 0.25f);
+        r.anim.CrossFadeQueued("Idle2", 0.25f);
+        r.anim.CrossFadeQueued("Idle Base1", 0.25f);
+        host.RunFrames(16);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(r.anim.IsPlaying("Idle Base1"));
+        Assert.Equal(5f, r.bip.localPosition.X, 4);
+    }
+
+    [Fact]
     public void Nothing_queued_behind_a_looping_clip_starts_and_PlayNow_starts_at_once()
     {
         using var host = new HeadlessHost(Dt);

@@ -89,6 +89,40 @@ public class TransformTests
         Near(parent.position, other.position);
     }
 
+    // Moves in a row without reading any pose in between, and a change flag cleared half-way:
+    // every transform below still follows the last move and flags it.
+    [Fact]
+    public void Grandchildren_follow_repeated_parent_moves_and_flag_each_change()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var child = new GameObject("child").transform;
+        var grandchild = new GameObject("grandchild").transform;
+        child.SetParent(root, false);
+        grandchild.SetParent(child, false);
+        grandchild.localPosition = new Vector3(0, 0, 1);
+
+        root.position = new Vector3(1, 0, 0);
+        root.position = new Vector3(2, 0, 0);
+        root.rotation = Quat.Euler(0, 90, 0);
+        Near(new Vector3(3, 0, 0), grandchild.position);
+
+        grandchild.hasChanged = false;
+        child.hasChanged = false;
+        root.position = new Vector3(5, 0, 0);
+        root.position = new Vector3(6, 0, 0);
+        Assert.True(child.hasChanged);
+        Assert.True(grandchild.hasChanged);
+        Near(new Vector3(7, 0, 0), grandchild.position);
+
+        // Cleared while still waiting to be worked out, then moved again from above.
+        root.position = new Vector3(8, 0, 0);
+        grandchild.hasChanged = false;
+        root.position = new Vector3(9, 0, 0);
+        Assert.True(grandchild.hasChanged);
+        Near(new Vector3(10, 0, 0), grandchild.position);
+    }
+
     [Fact]
     public void RotateAround_moves_and_turns()
     {

@@ -510,6 +510,26 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_copied_system_bursts_to_its_cap_without_allocating()
+    {
+        using var host = new HeadlessHost(Dt);
+        var template = MakeSystem();
+        template.main.maxParticles = 150;
+        template.main.playOnAwake = false;
+        template.gameObject.SetActive(false);
+        var copy = EngineObject.Instantiate(template.gameObject).GetComponent<ParticleSystem>()!;
+        copy.gameObject.SetActive(true);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.Emit(150);
+        host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(150, copy.particleCount);
+    }
+
+    [Fact]
     public void A_steady_step_allocates_nothing()
     {
         using var host = new HeadlessHost(Dt);

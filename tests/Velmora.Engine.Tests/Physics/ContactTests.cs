@@ -58,6 +58,26 @@ public class ContactTests
     }
 
     [Fact]
+    public void First_touches_between_falling_bodies_and_the_ground_allocate_nothing()
+    {
+        using var host = StepHost();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        // The library makes its scratch for deep contacts at the first hard landing: one crate lands hard before the count.
+        var a = DynamicBox("a", new Vector3(-3f, 8f, 0), Vector3.One);
+        // Then two more meet the ground and one lands on the other: new pairs and a merged island.
+        var b = DynamicBox("b", new Vector3(3f, 20f, 0), Vector3.One);
+        var c = DynamicBox("c", new Vector3(3.2f, 23f, 0), Vector3.One);
+        host.RunFrames(80);
+        Assert.True(a.transform.position.Y < 0.6f && b.transform.position.Y > 3f, $"a at {a.transform.position}, b at {b.transform.position}");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(c.transform.position.Y > 1.2f, $"c rests on b at {c.transform.position}");
+    }
+
+    [Fact]
     public void A_resting_body_sleeps_quietly_and_wakes_when_its_ground_goes()
     {
         using var host = StepHost();
@@ -206,6 +226,61 @@ public class ContactTests
         host.RunFrames(3);
         Assert.Equal(2, rec.Count("enter"));
         _ = other;
+    }
+
+    // Bodies that overlap from the start on layers that ignore each other, standing still: letting
+    // the layers collide (by the table, or by moving the body to another layer) starts the contact.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Overlapping_bodies_on_ignored_layers_touch_once_their_layers_may_collide(bool byTable)
+    {
+        using var host = StepHost();
+        EnginePhysics.IgnoreLayerCollision(12, 13);
+        Box("other", new Vector3(0, 0, 0), new Vector3(2, 2, 2), layer: 12);
+        var rb = DynamicBox("bike", new Vector3(0, 0, 1.47f), new Vector3(1, 1, 1), layer: 13);
+        rb.useGravity = false;
+        var rec = rb.gameObject.AddComponent<Recorder>();
+        var bike = rb.gameObject.AddComponent<Bike>();
+        bike.rb = rb;
+
+        host.RunFrames(3);
+        Assert.Empty(rec.events);
+
+        if (byTable) EnginePhysics.IgnoreLayerCollision(12, 13, false);
+        else rb.gameObject.layer = 14;
+        host.RunFrames(3);
+        Assert.Equal(1, rec.Count("enter"));
+    }
+
+    // Two bikes carried side by side by code, each with a sensing trigger box around its solid box
+    // (as the AI's cover): the covers sense each other and the other's solid box, then let go.
+    [Fact]
+    public void Trigger_boxes_on_two_carried_bodies_sense_each_other_and_let_go()
+    {
+        using var host = StepHost();
+        Rigidbody Bike(string name, float x)
+        {
+            var rb = DynamicBox(name, new Vector3(x, 0, 0), new Vector3(0.5f, 1f, 2f), layer: 9);
+            rb.useGravity = false;
+            var cover = rb.gameObject.AddComponent<BoxCollider>();
+            cover.isTrigger = true;
+            cover.size = new Vector3(3f, 1f, 4f);
+            rb.gameObject.AddComponent<Bike>().rb = rb;
+            return rb;
+        }
+        var a = Bike("a", 0f);
+        var b = Bike("b", 2f);
+        var recA = a.gameObject.AddComponent<Recorder>();
+
+        host.RunFrames(3);
+        Assert.Contains("tenter:b", recA.events);
+        Assert.True(recA.Count("tstay") >= 2);
+        Assert.Equal(0, recA.Count("enter"));
+
+        b.transform.position = new Vector3(8f, 0, 0);
+        host.RunFrames(3);
+        Assert.Contains("texit:b", recA.events);
     }
 
     [Fact]

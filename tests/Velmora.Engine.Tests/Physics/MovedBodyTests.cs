@@ -45,7 +45,9 @@ public class MovedBodyTests
 
         for (int i = 1; i <= 3; i++)
         {
-            mover.position += new Vector3(4f, 0f, 0f);
+            // Two moves with no pose read between them: the second must reach physics too.
+            mover.position += new Vector3(1f, 0f, 0f);
+            mover.position += new Vector3(3f, 0f, 0f);
             marker.transform.position += new Vector3(0f, 0.1f, 0f);
             // The road's query takes the moved marker and leaves the moved box waiting; the box's own layer must still see it moved.
             Assert.True(HitsAt(marker, -12f, 1 << RoadLayer));

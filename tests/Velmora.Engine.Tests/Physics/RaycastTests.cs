@@ -201,6 +201,51 @@ public class RaycastTests
         Assert.Equal(new[] { "b1", "b2", "b3", "b4", "shell" }, all.Select(h => h.collider!.name));
     }
 
+    // Along +Z: a static wall on layer 10 at 4, a kinematic body on layer 9 at 6, a static road
+    // mesh standing up on layer 11 at 8, and a moving body on layer 10 at 10. Whatever the mask,
+    // the nearest collider on its layers answers, static or moving.
+    [Theory]
+    [InlineData(1 << 10, "wall")]
+    [InlineData(1 << 9, "kinematic")]
+    [InlineData(1 << 11, "mesh")]
+    [InlineData((1 << 9) | (1 << 11), "kinematic")]
+    [InlineData((1 << 11) | (1 << 12), "mesh")]
+    [InlineData(1 << 12, null)]
+    [InlineData(EnginePhysics.AllLayers, "wall")]
+    public void The_nearest_collider_on_the_masks_layers_answers_whether_static_or_moving(int mask, string? expected)
+    {
+        using var host = new HeadlessHost();
+        Box("wall", new Vector3(0, 0, 4), new Vector3(2, 2, 0.2f), layer: 10);
+        DynamicBox("kinematic", new Vector3(0, 0, 6), new Vector3(2, 2, 0.2f), layer: 9).isKinematic = true;
+        MeshObject("mesh", Grid(2, 2f), new Vector3(0, 0, 8), Quat.Euler(-90, 0, 0), layer: 11);
+        DynamicBox("moving", new Vector3(0, 0, 10), new Vector3(2, 2, 0.2f), layer: 10).useGravity = false;
+
+        bool found = EnginePhysics.Raycast(new Vector3(0.3f, 0.3f, 0), Vector3.UnitZ, out var hit, 20f, mask);
+        Assert.Equal(expected, found ? hit.collider!.name : null);
+        var all = EnginePhysics.RaycastAll(new Vector3(0.3f, 0.3f, 0), Vector3.UnitZ, 20f, mask);
+        Assert.Equal(expected, all.Length > 0 ? all[0].collider!.name : null);
+    }
+
+    [Fact]
+    public void A_collider_that_gains_or_loses_its_rigid_body_stays_where_rays_find_it()
+    {
+        using var host = new HeadlessHost();
+        var box = Box("box", new Vector3(0, 0, 5), Vector3.One, layer: 10);
+        var rb = box.gameObject.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        box.transform.position = new Vector3(0, 0, 7);
+        Assert.True(EnginePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, 1 << 10));
+        Assert.Equal(6.5f, hit.distance, 3);
+        Assert.Same(rb, hit.rigidbody);
+
+        EngineObject.DestroyImmediate(rb);
+        box.transform.position = new Vector3(0, 0, 9);
+        Assert.True(EnginePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f, 1 << 10));
+        Assert.Equal(8.5f, hit.distance, 3);
+        Assert.Null(hit.rigidbody);
+        Assert.Single(EnginePhysics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f, 1 << 10));
+    }
+
     [Fact]
     public void Sphere_cast_and_overlaps_find_what_they_touch()
     {

@@ -220,6 +220,47 @@ public sealed class SceneDrawingTests
     }
 
     [GpuFact]
+    public void A_mesh_spanning_the_world_draws_the_runs_of_triangles_in_view_and_all_of_them_seen_whole()
+    {
+        GpuThread.Run((host, b) =>
+        {
+            var cam = TestScene.MainCamera(Color.black);
+            cam.farClipPlane = 2000f;
+            // A flat ring road of 2,000 quads around the origin, 100 out, both faces drawn.
+            const int Quads = 2000;
+            var mb = new MeshBuilder();
+            for (int i = 0; i <= Quads; i++)
+            {
+                float a = MathF.Tau * i / Quads;
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                mb.AddVertex(dir * 98f, Vector3.UnitY, Vector2.Zero);
+                mb.AddVertex(dir * 102f, Vector3.UnitY, Vector2.Zero);
+                if (i == 0) continue;
+                int v = 2 * i;
+                mb.AddTriangle(v - 2, v, v + 1);
+                mb.AddTriangle(v - 2, v + 1, v - 1);
+            }
+            var red = new Material(Shader.Unlit) { color = Color.red };
+            red.SetFloat("_Cull", 0f);
+            TestScene.Object("ring", mb.ToMesh("ring"), red, Vector3.Zero);
+
+            // On the road, looking along it: the arc ahead only, the road drawn where it lies.
+            cam.transform.SetPositionAndRotation(new Vector3(0, 2, -100), Quat.Euler(10, 90, 0));
+            TestScene.Step(host, b);
+            Assert.InRange(b.Triangles, 1, Quads);
+            Assert.True(TestScene.Near(TestScene.At(b, cam, new Vector3(12, 0, -99.3f)), Color.red), "the road ahead");
+            Assert.True(TestScene.Near(TestScene.At(b, cam, new Vector3(12, 0, -96f)), Color.black, 10), "beside the road");
+
+            // From high above the whole ring is in view: every triangle, in one draw.
+            cam.transform.SetPositionAndRotation(new Vector3(0, 300, 0), Quat.Euler(90, 0, 0));
+            TestScene.Step(host, b);
+            Assert.Equal(2L * Quads, b.Triangles);
+            Assert.Equal(1, b.DrawCalls);
+            Assert.True(TestScene.Near(TestScene.At(b, cam, new Vector3(-100, 0, 0)), Color.red), "the far side of the ring");
+        });
+    }
+
+    [GpuFact]
     public void No_frame_is_blank_and_screenshots_are_written()
     {
         var file = Path.Combine(Path.GetTempPath(), "velmora-shot-" + Guid.NewGuid().ToString("N")[..8] + ".png");

@@ -88,6 +88,35 @@ public class DrawTests : CanvasTest
     }
 
     [Fact]
+    public void Showing_a_prepared_hidden_warning_and_a_count_gaining_a_digit_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var labels = BuildBusyCanvas(40);
+        var canvas = labels[0].canvas!;
+        var warning = UiTest.Add<Image>(canvas, "warning", new Vector2(0, -300), new Vector2(400, 60));
+        warning.sprite = UIAtlasBuilder.Default.GetSprite("Frame");
+        warning.type = Image.Type.Sliced;
+        var text = UiTest.Add<Text>(warning, "text", Vector2.Zero, new Vector2(380, 50));
+        text.text = "SLOW DOWN";
+        warning.gameObject.SetActive(false);
+        var count = labels[1];
+        count.text = "9";
+        // What the race screen does when it is set up.
+        Graphic.PrepareGeometry(canvas.gameObject);
+        var p = new RecordingPainter { record = false };
+        for (int i = 0; i < 5; i++) { host.Step(); host.Runtime.DrawOverlays(p); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        warning.gameObject.SetActive(true);
+        count.text = "10";
+        host.Step();
+        host.Runtime.DrawOverlays(p);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(warning.isActiveAndEnabled);
+    }
+
+    [Fact]
     public void Changing_one_text_in_a_laid_out_list_rebuilds_that_text_only()
     {
         using var host = new HeadlessHost();

@@ -248,20 +248,16 @@ public class LobbyScreenTests
         // A full helmet stock: the recharge text (remade once a second while charging) stays empty.
         world.Data.helmet.value = world.Data.helmet.maxCharge;
         world.Host.RunFrames(120);
-        // A frame's own work allocating would show in every frame. A few isolated frames of the
-        // test run allocate a couple of kilobytes now and then with nothing of the lobby changing
-        // (the Release benchmark of the same frame measures none): those are tolerated.
-        int allocating = 0;
-        long total = 0;
+        // Ten seconds: the orbiting camera, the rider's idle clips and the daily reward's countdown all take turns.
+        var allocating = new List<string>();
         for (int f = 0; f < 600; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Host.Step();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (used > 0) allocating++;
-            total += used;
+            if (used > 0 && allocating.Count < 10) allocating.Add($"frame {f}: {used} B");
         }
-        Assert.True(allocating <= 6, $"{allocating} of 600 frames allocated ({total} bytes)");
+        Assert.True(allocating.Count == 0, string.Join(", ", allocating));
     }
 
     [Fact]

@@ -9,6 +9,9 @@ public class DrawnRaceFrameTests
 {
     const int WarmUpFrames = 8 * HudWorld.Fps, MeasuredFrames = 4 * HudWorld.Fps;
 
+    // The race button's full field.
+    const int Racers = 10;
+
     [BikeGpuFact]
     public void A_drawn_race_frame_with_skinned_riders_allocates_nothing_once_warmed_up()
     {
@@ -16,7 +19,7 @@ public class DrawnRaceFrameTests
         {
             using var w = Race(b);
             var suits = Suits();
-            Assert.True(suits.Length >= 6, $"{suits.Length} skinned riders");
+            Assert.True(suits.Length >= Racers, $"{suits.Length} skinned riders");
             Assert.True(b.SkinsOnGpu);
             w.Host.RunFrames(WarmUpFrames);
 
@@ -54,7 +57,7 @@ public class DrawnRaceFrameTests
 
     static HudWorld Race(RaylibBackend b)
     {
-        var w = new HudWorld(6, userAI: true, backend: b, before: () =>
+        var w = new HudWorld(Racers, userAI: true, backend: b, before: () =>
             GameData.instance.isTutBrakeDone = GameData.instance.isTutBrakeDone2 = GameData.instance.isTutAcclerateDone = true);
         w.Started();
         return w;

@@ -27,6 +27,20 @@ internal static class CatalogJson
         return o;
     }
 
+    /// <summary>The reading rules of every field of these record types, made now (safe on any thread).</summary>
+    public static void Prepare(IEnumerable<Type> recordTypes)
+    {
+        var fields = new List<Type>();
+        foreach (var t in recordTypes)
+            foreach (var f in FieldsOf(t).Values)
+                if (!typeof(EngineObject).IsAssignableFrom(f.FieldType)) fields.Add(f.FieldType);
+        foreach (var t in fields.Distinct())
+        {
+            try { s_options.GetTypeInfo(t); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
+        }
+    }
+
     /// <summary>
     /// One record per object of the JSON array, in order. Entries that are not objects are left
     /// out with a log line; a field that does not read keeps its default.

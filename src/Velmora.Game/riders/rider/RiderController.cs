@@ -222,6 +222,8 @@ public sealed partial class RiderController : Behaviour
         {
             modelOriginal.gameObject.SetActive(true);
             riderAnimation = ClipPlayerOf(modelOriginal);
+            // The idle show queues up to its mix of clips plus the base clip, while the last mix may still be fading out.
+            if (riderAnimation != null) riderAnimation.ReserveQueued(2 * (IDLE_ANIMATION_PLAY_MIX_COUNT + 1));
         }
         StopAllCoroutines();
         StartCoroutine(IdleRoutine(type));

@@ -157,6 +157,7 @@ public sealed class UI_Initialize : UI_BasicMonitor
             ShowNotice(PreInitializeNotices.ReinstallAdvice(GameSetting.instance.language));
             yield break;
         }
+        GameSetup.CompileAhead();
         yield return Yielder.WaitForSeconds(FIRST_WAIT);
 
         yield return Yielder.WaitForSeconds(SECOND_WAIT);

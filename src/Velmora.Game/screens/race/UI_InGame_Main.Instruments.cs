@@ -132,6 +132,8 @@ public sealed partial class UI_InGame_Main
         bool variable = playerMotorbike != null && playerMotorbike.CVT;
         if (UI_Default_gearPosition != null) { UI_Default_gearPosition.text = "00000000"; UI_Default_gearPosition.SetText(variable ? "" : "1"); }
         foreach (var marker in backsideMarkers) marker.Reserve();
+        // Warnings, signs and markers shown mid-race already have their geometry.
+        Graphic.PrepareGeometry(gameObject);
         lastLapShown = 1;
         WriteLap(1);
         topSpeed = playerMotorbike != null ? playerMotorbike.speed.totalTop : 0f;
