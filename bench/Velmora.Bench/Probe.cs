@@ -98,13 +98,29 @@ internal static class Probe
             if (subset.Count == 0) continue;
             Console.WriteLine($"    {label} draws alone ({subset.Count}, {subset.Sum(d => d.count) / 3} triangles): {Bare(subset, 1, out _):F2} ms");
         }
+        // The engine's frame against the bare one in alternating blocks, so both meet the same load.
         boot.Host.RunFrames(10);
         window.ResetSplit();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < N; i++) boot.Host.Step();
-        double engine = clock.Elapsed.TotalMilliseconds / N;
-        PrintSplit(window, N);
-        Console.WriteLine($"replay {racers} racers, {level}: {draws.Count} draws, {draws.Sum(d => d.count) / 3} triangles, bare {bare:F2} ms, engine {engine:F2} ms, ratio {engine / bare:F2}");
+        double engine = 0, bareAlternate = 0, bareFlushed = 0;
+        const int Rounds = 6, Block = 30;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < Block; i++) boot.Host.Step();
+            engine += clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            for (int i = 0; i < Block; i++) window.Replay(draws);
+            bareAlternate += clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            for (int i = 0; i < Block; i++) window.Replay(draws, 1, Velmora.Engine.Raylib.SceneRenderer.FlushEvery);
+            bareFlushed += clock.Elapsed.TotalMilliseconds;
+        }
+        engine /= Rounds * Block;
+        bareAlternate /= Rounds * Block;
+        bareFlushed /= Rounds * Block;
+        PrintSplit(window, Rounds * Block);
+        Console.WriteLine($"  bare handing its commands over every {Velmora.Engine.Raylib.SceneRenderer.FlushEvery} draws as the engine does: {bareFlushed:F2} ms, ratio {engine / bareFlushed:F2}");
+        Console.WriteLine($"replay {racers} racers, {level}: {draws.Count} draws, {draws.Sum(d => d.count) / 3} triangles, bare {bareAlternate:F2} ms, engine {engine:F2} ms, ratio {engine / bareAlternate:F2}");
     }
 
     static void PrintSplit(Velmora.Engine.Raylib.RaylibBackend window, int n)

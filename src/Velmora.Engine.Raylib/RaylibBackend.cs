@@ -209,9 +209,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
     /// Draws recorded geometry with bare calls, the meshes already on the GPU, one draw each, into
     /// the frame buffers and viewports they went to, with the same programs and antialiasing: the
     /// floor under the engine's own frame. <paramref name="shrink"/> divides every viewport (to
-    /// tell vertex work from pixel work). Returns the ticks spent before the picture is presented.
+    /// tell vertex work from pixel work); <paramref name="flushEvery"/> hands the commands over as
+    /// the engine does. Returns the ticks spent before the picture is presented.
     /// </summary>
-    internal long Replay(List<RecordedDraw> draws, int shrink = 1)
+    internal long Replay(List<RecordedDraw> draws, int shrink = 1, int flushEvery = 0)
     {
         RL.BeginDrawing();
         long t0 = Stopwatch.GetTimestamp();
@@ -227,6 +228,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         uint fbo = uint.MaxValue;
         (int, int, int, int) viewport = default;
         SceneShader.Program? program = null;
+        int sent = 0;
         foreach (var d in draws)
         {
             if (d.fbo != fbo || d.viewport != viewport)
@@ -250,6 +252,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
             if (d.palette is not null) SceneShader.SetBones(program, d.palette);
             Rlgl.EnableVertexArray(d.vao);
             Rlgl.DrawVertexArrayElements(d.start, d.count, null);
+            if (flushEvery > 0 && ++sent % flushEvery == 0) _scene.Flush();
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();

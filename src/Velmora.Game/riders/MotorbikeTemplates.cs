@@ -81,7 +81,8 @@ public static class MotorbikeTemplates
     // Half of a soft dark oval, from the centre line to the right edge; the left half is mirrored by scale.
     static GameObject HalfShadow(string name)
     {
-        var go = new GameObject(name);
+        // Drawn with the bike: the minimap leaves it out, the race camera past the bike distance.
+        var go = new GameObject(name) { layer = MotorbikeModel.LAYER_BIKE };
         var b = new MeshBuilder();
         const int steps = 12;
         int centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
@@ -106,20 +107,13 @@ public static class MotorbikeTemplates
     static GameObject StartMarker()
     {
         var go = new GameObject("racer start");
-        var frame = new Material(Shader.Unlit) { color = new Color(0.92f, 0.92f, 0.92f) };
+        // The two side bars and the front bar: one mesh, one draw.
+        var mb = new MeshBuilder();
         for (int side = -1; side <= 1; side += 2)
-        {
-            var bar = new GameObject(side < 0 ? "Left" : "Right");
-            bar.transform.SetParent(go.transform, false);
-            bar.transform.localPosition = new Vector3(side * 0.6f, -0.24f, 0f);
-            bar.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new Vector3(0.12f, 0.01f, 2.6f));
-            bar.AddComponent<MeshRenderer>().sharedMaterial = frame;
-        }
-        var front = new GameObject("Front");
-        front.transform.SetParent(go.transform, false);
-        front.transform.localPosition = new Vector3(0f, -0.24f, 1.3f);
-        front.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new Vector3(1.32f, 0.01f, 0.12f));
-        front.AddComponent<MeshRenderer>().sharedMaterial = frame;
+            mb.AddBox(new Vector3(side * 0.6f, -0.24f, 0f), new Vector3(0.12f, 0.01f, 2.6f));
+        mb.AddBox(new Vector3(0f, -0.24f, 1.3f), new Vector3(1.32f, 0.01f, 0.12f));
+        go.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh("Grid Box");
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Unlit) { color = new Color(0.92f, 0.92f, 0.92f) };
         return go;
     }
 }

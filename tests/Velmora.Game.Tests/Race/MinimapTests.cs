@@ -64,9 +64,11 @@ public class MinimapTests
         // The race on level 2 laid the flat marker over the start line for the map camera.
         Assert.Single(race.motorbikeStartPosition!.GetComponentsInChildren<MeshRenderer>(true), r => r.gameObject.layer == TrackLayers.Minimap);
 
-        // Bikes and their seated riders are under a pixel on the map: its camera leaves them out.
-        var drawn = race.AILinks[0].motorbike!.model!.render!.GetComponentsInChildren<Renderer>(true);
+        // Bikes, their seated riders and their shadows are under a pixel on the map: its camera leaves them out.
+        var bike = race.AILinks[0].motorbike!;
+        var drawn = bike.model!.render!.GetComponentsInChildren<Renderer>(true).Concat(bike.workState.shadowRoot!.GetComponentsInChildren<Renderer>(true)).ToArray();
         Assert.Contains(drawn, r => r is SkinnedMeshRenderer);
+        Assert.Contains(drawn, r => r.name.Contains("HalfShadow"));
         Assert.All(drawn, r => Assert.True((map.mapCamera!.cullingMask & (1 << r.gameObject.layer)) == 0, $"{r.name} on layer {r.gameObject.layer}"));
 
         race.AILinks[0].motorbike!.model!.onEliminated!.Invoke();

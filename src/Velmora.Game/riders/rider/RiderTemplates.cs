@@ -160,7 +160,9 @@ public static class RiderTemplates
             Part(bone, color, () =>
             {
                 b.SetTransform((from + to) * 0.5f, FromY(d), new Vector3(flatten, 1f, 1f));
-                b.AddCapsule(Vector3.Zero, radius, len + 2f * radius, around, caps);
+                // Fingers are a pixel or two from afar: the far suit gives them the fewest segments.
+                bool finger = far && radius < 0.02f;
+                b.AddCapsule(Vector3.Zero, radius, len + 2f * radius, finger ? 4 : around, finger ? 1 : caps);
             }, from, to, blend);
         }
 
