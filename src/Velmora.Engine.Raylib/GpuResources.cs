@@ -354,7 +354,7 @@ internal sealed unsafe class GpuResources
         SetParams(g.id, t.filterMode, t.wrapMode);
     }
 
-    static void SetParams(uint id, FilterMode f, TextureWrapMode w)
+    internal static void SetParams(uint id, FilterMode f, TextureWrapMode w)
     {
         int min = f switch { FilterMode.Point => Nearest, FilterMode.Trilinear => LinearMipLinear, _ => Linear };
         Rlgl.TextureParameters(id, TexMin, min);

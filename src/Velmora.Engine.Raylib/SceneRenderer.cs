@@ -74,7 +74,7 @@ internal sealed unsafe class SceneRenderer
 
     static uint MakeDot()
     {
-        const int S = 32;
+        const int S = 64;
         var px = new byte[S * S * 4];
         for (int y = 0; y < S; y++)
             for (int x = 0; x < S; x++)
@@ -85,7 +85,11 @@ internal sealed unsafe class SceneRenderer
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)(a * a * (3f - 2f * a) * 255f);
             }
-        fixed (byte* p = px) return Rlgl.LoadTexture(p, S, S, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id;
+        fixed (byte* p = px) id = Rlgl.LoadTexture(p, S, S, PixelFormat.UncompressedR8G8B8A8, 1);
+        // Drawn many times its size (the sun's glow): smoothed between texels, never wrapped round.
+        if (id != 0) GpuResources.SetParams(id, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        return id;
     }
 
     /// <summary>Draws all cameras into their targets; <paramref name="screenW"/> x <paramref name="screenH"/> is the screen's frame buffer (<see cref="ScreenFbo"/>), left bound.</summary>

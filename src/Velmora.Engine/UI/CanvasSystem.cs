@@ -91,8 +91,8 @@ public sealed class CanvasSystem : EngineSystem
     readonly List<Graphic> _fading = new();
     readonly List<Component> _layoutControllers = new();
     readonly List<DrawRoot> _roots = new();
-    // Each canvas keeps its own draw lists, sized for its whole hierarchy when first met, so showing
-    // one of its hidden parts later grows nothing.
+    // Each canvas keeps its own draw lists, sized for its whole hierarchy (hidden parts too) when it
+    // is built, so showing one of its hidden parts later grows nothing.
     readonly Dictionary<Component, DrawRoot> _rootsBy = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Component, int> _seq = new(ReferenceEqualityComparer.Instance);
     readonly CanvasBatcher _batcher = new();
@@ -343,16 +343,7 @@ public sealed class CanvasSystem : EngineSystem
 
     DrawRoot Rent(Component rootComponent)
     {
-        if (!_rootsBy.TryGetValue(rootComponent, out var r))
-        {
-            _rootsBy[rootComponent] = r = new DrawRoot();
-            int objects = rootComponent.gameObject.GetComponentsInChildren<RectTransform>(includeInactive: true).Length;
-            // A graphic and a hit box may share an object.
-            r.items.Capacity = 2 * objects;
-            r.rects.Capacity = objects;
-            r.groups.Capacity = objects;
-            r.clips.Capacity = objects;
-        }
+        if (!_rootsBy.TryGetValue(rootComponent, out var r)) _rootsBy[rootComponent] = r = new DrawRoot();
         r.items.Clear();
         r.clips.Clear();
         r.groups.Clear();
@@ -365,8 +356,27 @@ public sealed class CanvasSystem : EngineSystem
         _tree = 0;
         int order = 0;
         if (root.root is UIPanel p) order = p.depth;
+        Reserve(root);
         Visit(root, root.root.gameObject, order, 0, -1, -1, true);
         root.items.Sort(s_itemCompare);
+    }
+
+    /// <summary>Room for every object under the root, shown or hidden; grows only when objects were added.</summary>
+    static void Reserve(DrawRoot root)
+    {
+        int objects = CountObjects(root.root.transform);
+        // A graphic and a hit box may share an object.
+        if (root.items.Capacity < 2 * objects) root.items.Capacity = 2 * objects;
+        if (root.rects.Capacity < objects) root.rects.Capacity = objects;
+        if (root.groups.Capacity < objects) root.groups.Capacity = objects;
+        if (root.clips.Capacity < objects) root.clips.Capacity = objects;
+    }
+
+    static int CountObjects(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++) n += CountObjects(t.GetChild(i));
+        return n;
     }
 
     void Visit(DrawRoot root, GameObject go, int layerOrder, int layerTree, int clip, int group, bool isRoot)

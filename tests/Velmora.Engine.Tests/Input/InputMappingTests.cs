@@ -42,6 +42,35 @@ public class InputMappingTests
         Assert.False(m.Step(false, false, p, 0.3, out _));
     }
 
+    // What the desktop backend hands over for a click pressed and let go between two frames: the
+    // button reads as down for that one frame and finger 0 begins, then ends the frame after.
+    [Fact]
+    public void AClickInsideOneFrameClicksTheButtonUnderItOnce()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Velmora.Engine.Tests.UI.UiTest.MakeCanvas();
+        var button = Velmora.Engine.Tests.UI.UiTest.Add<Button>(canvas, "ok", Vector2.Zero, new Vector2(200, 80));
+        button.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+
+        var m = new MouseTouchTracker();
+        var s = InputState.Current;
+        var centre = button.transform.position;
+        var at = new Vector2(centre.X, centre.Y);
+        s.mousePosition = at;
+        bool[] latched = [true, false, false];
+        for (int frame = 0; frame < latched.Length; frame++)
+        {
+            s.SetKey(KeyCode.Mouse0, latched[frame]);
+            s.touchCount = m.Step(false, latched[frame], at, frame * 0.1, out var t) ? 1 : 0;
+            if (s.touchCount == 1) s.touches[0] = t;
+            host.Step();
+        }
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void QuickClicksOnOneSpotCountTapsAndFocusLossCancels()
     {

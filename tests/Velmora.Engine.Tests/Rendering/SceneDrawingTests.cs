@@ -109,6 +109,44 @@ public sealed class SceneDrawingTests
         });
     }
 
+    // A glow drawn many times the size of its texture (the sun's): round, and its light falls off
+    // smoothly rather than in steps of enlarged texels.
+    [GpuFact]
+    public void An_untextured_billboard_is_a_soft_round_dot_however_large_it_is_drawn()
+    {
+        GpuThread.Run((host, b) =>
+        {
+            var cam = TestScene.MainCamera(Color.black);
+            var go = new GameObject("glow");
+            var glow = go.AddComponent<FixedBillboards>();
+            glow.additive = true;
+            glow.quads = new[] { new Billboard { position = Vector3.Zero, size = 8f, color = new Color32(255, 255, 255, 255) } };
+            TestScene.Step(host, b);
+            TestScene.Keep("glow");
+
+            var c = cam.WorldToScreenPoint(Vector3.Zero);
+            float radius = cam.WorldToScreenPoint(new Vector3(4f, 0f, 0f)).X - c.X;
+            Assert.True(radius > 150f, $"drawn {radius} px wide");
+            int cx = (int)c.X, cy = (int)c.Y;
+            Assert.True(b.CapturedPixel(cx, cy).r > 200, "no light at the centre");
+            // The quad's corners stay dark: the glow is a disc, not a square.
+            int k = (int)(radius * 0.8f);
+            foreach (var (dx, dy) in new[] { (k, k), (-k, k), (k, -k), (-k, -k) })
+                Assert.True(b.CapturedPixel(cx + dx, cy + dy).r < 12, $"light in the quad's corner at {dx},{dy}: {b.CapturedPixel(cx + dx, cy + dy)}");
+            // From a third of the way out to four fifths the light falls with every few pixels.
+            int run = 0, longest = 0, last = -1;
+            for (int x = cx + (int)(radius / 3f); x < cx + (int)(radius * 0.8f); x++)
+            {
+                int v = b.CapturedPixel(x, cy).r;
+                Assert.True(last < 0 || v <= last + 1, $"the light rises again at {x - cx} px out");
+                run = v == last ? run + 1 : 1;
+                longest = System.Math.Max(longest, run);
+                last = v;
+            }
+            Assert.True(longest <= 4, $"the light stays level for {longest} px: steps of enlarged texels");
+        });
+    }
+
     [GpuFact]
     public void Lit_faces_follow_the_light_and_back_faces_are_culled()
     {

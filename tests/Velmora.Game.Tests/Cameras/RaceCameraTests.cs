@@ -262,6 +262,45 @@ public class RaceCameraTests
         Assert.True(Vector3.Distance(w.Pivot.position, normal) < 0.5f, $"pivot at {w.Pivot.position}, was {normal}");
     }
 
+    // The body lies on the road a metre from the right-hand wall; the bike's model is turned so
+    // that each mode's offset would put the camera beyond that wall, or pitched so it would put it
+    // under the road.
+    [Theory]
+    [InlineData(0, 90f, 0f)]
+    [InlineData(1, 90f, 0f)]
+    [InlineData(2, 90f, 0f)]
+    [InlineData(4, 90f, 0f)]
+    [InlineData(1, 0f, -80f)]
+    [InlineData(2, 0f, -80f)]
+    [InlineData(4, 0f, -80f)]
+    public void The_camera_stays_on_the_road_side_of_a_wall_and_above_the_ground_whatever_the_crashed_bike_points_at(int mode, float turnLeft, float pitchUp)
+    {
+        using var w = new CameraWorld();
+        w.Hold(0f);
+        w.Initialize(mode);
+        w.Host.RunFrames(10);
+        var render = w.Bike.model!.render!;
+        var start = w.Ride.Track.motorbikeStartPosition!;
+        var centre = start.position;
+        var along = start.forward;
+        var right = start.right;
+        float wall = TrackScenes.definitions.First(d => d.mapID == 1).wallOffset;
+        var body = centre + right * (wall - 1f) + Vector3.UnitY * 0.2f;
+        Assert.True(GroundBelow(body) > body.Y - 0.5f, "the body is not on the road");
+        w.BodyRoot.position = body;
+        w.Bike.model.transform.position = body;
+        // The bike's back to the wall, or its nose up in the air.
+        render.rotation = Quat.Euler(pitchUp, 0f, 0f) * Quat.LookRotation(Vector3.Normalize(along * MathF.Cos(turnLeft * Mathf.Deg2Rad) - right * MathF.Sin(turnLeft * Mathf.Deg2Rad)), Vector3.UnitY);
+        w.Bike.model.isCrashed = true;
+        for (int f = 0; f < 90; f++)
+        {
+            w.Host.Step();
+            var eye = w.View.transform.position;
+            Assert.True(Vector3.Dot(eye - centre, right) < wall, $"frame {f}: the camera at {eye} is beyond the wall");
+            Assert.True(eye.Y > GroundBelow(eye) + 0.2f, $"frame {f}: the camera at {eye} is under the road at {GroundBelow(eye)}");
+        }
+    }
+
     [Fact]
     public void A_crash_without_a_ragdoll_body_keeps_following_the_bike()
     {

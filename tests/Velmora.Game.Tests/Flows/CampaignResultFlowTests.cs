@@ -84,6 +84,10 @@ public sealed class CampaignResultFlowTests : IDisposable
         var result = RideNextRace(rivalsStall: true);
         var board = result.playerMotorbike!.resultBoard;
         Assert.Equal(new RacePayment(1, true, first.reward1PositionCoin, 3), result.payment);
+        // The finish is in the analytics log with the place and the win.
+        var finish = File.ReadAllLines(Path.Combine(_data, "analytics.jsonl")).Where(l => l.Contains("\"level_status\"") && l.Contains("\"_finish\"")).ToList();
+        Assert.True(finish.Count == 1, "level finish events: " + finish.Count);
+        Assert.Contains("\"_win\"", finish[0]);
         Assert.Equal(coins + first.reward1PositionCoin, data.coin.value);
         Assert.Equal(experience + first.rewardExperience, data.experience.value);
         Assert.Equal(3, first.star);

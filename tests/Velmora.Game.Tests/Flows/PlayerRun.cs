@@ -12,11 +12,18 @@ internal sealed class PlayerRun : IDisposable
 {
     public readonly LobbyWorld World;
 
-    public PlayerRun(IBackend? backend = null, Action? beforeBoot = null)
+    /// <param name="atTitle">Called once while the start screen is up, before the lobby.</param>
+    public PlayerRun(IBackend? backend = null, Action? beforeBoot = null, Action<HeadlessHost>? atTitle = null)
     {
         World = new LobbyWorld(backend);
         beforeBoot?.Invoke();
         Host.LoadScene(GameSetup.FirstScene);
+        if (atTitle is not null)
+        {
+            Assert.True(Host.RunUntil(() => UI.stack.OfType<UI_Initialize>().Any(), 5f), "no start screen");
+            Host.RunFrames(20);
+            atTitle(Host);
+        }
         Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 15f), "the game did not reach the lobby");
         Host.RunFrames(60);
     }

@@ -25,12 +25,33 @@ public class LobbyScreenTests
         // Tilted back on its front wheel: the rear stands higher than the front.
         var m = bike.modelOriginal!;
         Assert.True(m.position.rearWheel!.position.Y > m.position.frontWheel!.position.Y + 0.005f);
+        // The stand's block is under the raised rear tyre, touching it, not standing apart on the floor.
+        var block = lobby.motorbikeStand!.Find("Block")!;
+        var box = block.GetComponent<MeshRenderer>()!.bounds;
+        var tyre = m.position.rearWheelBottom!.position;
+        Assert.True(tyre.X > box.min.X && tyre.X < box.max.X && tyre.Z > box.min.Z && tyre.Z < box.max.Z, $"the tyre at {tyre} is not over the block {box.min}..{box.max}");
+        Assert.InRange(tyre.Y - box.max.Y, -0.03f, 0.01f);
+        // The bike's tier shows as star shapes.
+        var stars = ui_lobby_processor.current!.stars.Where(g => g != null && g.activeSelf).ToList();
+        Assert.NotEmpty(stars);
+        Assert.All(stars, g => Assert.Equal(MinimapIcons.STAR, g!.GetComponent<Image>()!.sprite?.name));
         var shownBike = data.motorbikeDatas[data.selectPurchaseMotorbike!.ID];
         Assert.Equal(shownBike.modelName, lobby.textMotoName!.text);
         Assert.NotEqual(shownBike.name, lobby.textMotoName.text);
         Assert.False(string.IsNullOrEmpty(lobby.textMotoName.text));
         Assert.NotNull(rider);
         Assert.True(rider.gameObject.activeInHierarchy);
+        // Through the idle clips the hands hold the grips (the right one may let go for a gesture).
+        var bones = rider.modelOriginal!.bip.bips;
+        int rightOn = 0, samples = 0;
+        for (int f = 0; f < 8 * 60; f += 10, samples++)
+        {
+            world.Host.RunFrames(10);
+            float left = Vector3.Distance(bones[BipManager.BIP_L_HAND]!.position, m.leftHandPosition!.position);
+            Assert.True(left < 0.03f, $"the left hand is {left:F2} m off its grip");
+            if (Vector3.Distance(bones[BipManager.BIP_R_HAND]!.position, m.rightHandPosition!.position) < 0.03f) rightOn++;
+        }
+        Assert.True(rightOn * 2 > samples, $"the right hand held its grip in {rightOn} of {samples} looks");
 
         Assert.True(UI_Lobby.BGM!.isPlaying);
         Assert.Equal(AudioCatalog.FIRST_MUSIC, UI_Lobby.BGM.item!.ID);

@@ -138,6 +138,53 @@ public class StandingsTests
         Assert.Empty(w.Errors);
     }
 
+    [Fact]
+    public void Rivals_queued_ahead_of_the_camera_show_readable_tags_none_drawn_over_another()
+    {
+        using var w = Race(8);
+        var s = Begin(w);
+        w.Host.RunFrames(Fps + 10);
+        var cam = InGameCameraEffect.instance!.camera!;
+        var eye = cam.transform.position;
+        var ahead = Vector3.Normalize(new Vector3(cam.transform.forward.X, 0f, cam.transform.forward.Z));
+        var right = Vector3.Cross(Vector3.UnitY, ahead);
+        // Seven rivals in a line from 7 m to 70 m ahead, a little to either side: on screen their
+        // tags would stack up towards the horizon.
+        var rivals = w.Manager.AILinks.Select(l => l.motorbike!.Frozen()).ToArray();
+        for (int i = 0; i < rivals.Length; i++)
+        {
+            var at = eye + ahead * (7f + i * 10.5f) + right * (i % 2 == 0 ? -0.8f : 0.8f) - Vector3.UnitY * 3.5f;
+            rivals[i].Root().position = at;
+            rivals[i].model!.render!.SetPositionAndRotation(at, Quat.LookRotation(ahead, Vector3.UnitY));
+        }
+        w.Host.RunFrames(3 * Fps);
+
+        var overlay = NameTagOverlay.Current;
+        var boxes = overlay.GetComponentsInChildren<RectTransform>()
+            .Where(r => r.name.StartsWith("Tag ") && r.gameObject.activeSelf)
+            .Select(r => (scale: r.transform.localScale.X, box: new Rect(r.anchoredPosition - NameTagOverlay.TAG_SIZE * r.transform.localScale.X * 0.5f, NameTagOverlay.TAG_SIZE * r.transform.localScale.X)))
+            .ToList();
+        Assert.Equal(boxes.Count, overlay.drawnCount);
+        Assert.NotEmpty(boxes);
+        Assert.True(boxes.Count < rivals.Length, "every tag drawn: the far ones pile up");
+        Assert.All(boxes, b => Assert.True(b.scale >= NameTagOverlay.MIN_SCALE, $"a tag drawn at {b.scale:F2} of its size"));
+        for (int a = 0; a < boxes.Count; a++)
+            for (int b = a + 1; b < boxes.Count; b++)
+                Assert.False(boxes[a].box.Overlaps(boxes[b].box), $"tags drawn over each other: {boxes[a].box} and {boxes[b].box}");
+        // The nearest rival's tag is the one kept, at full size.
+        Assert.Contains(boxes, b => b.scale > 0.99f);
+        // In a tag the name starts right of the logo.
+        foreach (var tag in overlay.GetComponentsInChildren<RectTransform>().Where(r => r.name.StartsWith("Tag ") && r.gameObject.activeSelf))
+        {
+            var logo = new Vector3[4];
+            var name = new Vector3[4];
+            tag.transform.Find("Logo")!.GetRectTransform().GetWorldCorners(logo);
+            tag.transform.Find("Name")!.GetRectTransform().GetWorldCorners(name);
+            Assert.True(logo[2].X <= name[0].X, $"the logo (to {logo[2].X}) covers the name (from {name[0].X})");
+        }
+        Assert.Empty(w.Errors);
+    }
+
     [Theory]
     [InlineData(RaceMode.CLASSIC)]
     [InlineData(RaceMode.KNOCKOUT)]

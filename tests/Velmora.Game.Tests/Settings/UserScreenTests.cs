@@ -21,6 +21,29 @@ public sealed class UserScreenTests
         => Assert.Equal(text, UI_User.CopyTextOf(id));
 
     [Fact]
+    public void Every_caption_and_value_lies_inside_the_panel_each_caption_left_of_its_value()
+    {
+        using var w = new ScreenWorld();
+        var screen = Open(w);
+        static Rect Box(Component c)
+        {
+            var k = new System.Numerics.Vector3[4];
+            c.GetRectTransform().GetWorldCorners(k);
+            return Rect.MinMaxRect(k[0].X, k[0].Y, k[2].X, k[2].Y);
+        }
+        var labels = screen.GetComponentsInChildren<UILabel>();
+        var panel = Box(screen.GetComponentsInChildren<UISprite>().Single(x => x.name == "Card"));
+        foreach (var caption in labels.Where(l => l.name.EndsWith(" Caption")))
+        {
+            var value = labels.Single(l => l.name == caption.name.Replace(" Caption", " Value"));
+            var c = Box(caption);
+            var v = Box(value);
+            Assert.True(c.xMin >= panel.xMin && v.xMax <= panel.xMax, $"'{caption.text}' {c} or its value {v} sticks out of the panel {panel}");
+            Assert.True(c.xMax < v.xMin, $"'{caption.text}' {c} runs into its value {v}");
+        }
+    }
+
+    [Fact]
     public void Copy_puts_the_device_id_on_the_clipboard_and_confirms_with_a_popup()
     {
         using var w = new ScreenWorld();
@@ -97,3 +120,4 @@ public sealed class UserScreenTests
         Assert.Equal(1, w.Restarts);
     }
 }
+

@@ -142,6 +142,14 @@ public class TrackSceneTests
             }
         }
         var path = new TrackPath(TrackScenes.Find(mapID, mapType)!);
+        // Beyond both walls there is ground to land on, at the drawn ground's height.
+        foreach (int side in new[] { -1, 1 })
+        {
+            var beyond = start.position + start.right * side * (path.definition.wallOffset + 20f);
+            Assert.True(Physics.Raycast(beyond + Vector3.UnitY * 50f, -Vector3.UnitY, out var floor, 200f, 1 << TrackLayers.Ground), $"nothing to land on at {beyond}");
+            Assert.Equal(TrackScenery.GroundHeight(path), floor.point.Y, 2);
+        }
+        Assert.False(Physics.GetIgnoreLayerCollision(RagdollController.LAYER, TrackLayers.Ground));
         Assert.True(path.straightBeforeStart - TrackSceneBuilder.START_BEHIND_LINE >= 30f);
         Assert.Empty(path.Check());
     }

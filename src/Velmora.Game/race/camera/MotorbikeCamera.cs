@@ -16,6 +16,16 @@ public sealed class MotorbikeCamera : TuneUpBehaviour
     public const float INITIALIZE_X_ANGLE = 4f;
     public const int MODE_COUNT = 5;
 
+    /// <summary>How near the camera comes to a wall or the ground between it and what it follows.</summary>
+    public const float CLEARANCE = 0.35f;
+
+    /// <summary>The followed point is looked at from this high above it when checking the way to the camera.</summary>
+    public const float CLEARANCE_LOOK_HEIGHT = 0.6f;
+
+    /// <summary>What the camera never goes into or behind: walls, every road surface and the ground.</summary>
+    public const int SOLID_LAYERS = (1 << TrackLayers.RoadLimit) | (1 << TrackLayers.Road) | (1 << TrackLayers.NormalDirt)
+        | (1 << TrackLayers.Curb) | (1 << TrackLayers.Dirt) | (1 << TrackLayers.Grass) | (1 << TrackLayers.Ground);
+
     /// <summary>The one race camera of the running world.</summary>
     public static MotorbikeCamera? current => s_current.Value is { } c && c ? c : null;
     static readonly RunLocal<MotorbikeCamera?> s_current = new();
@@ -219,6 +229,35 @@ public sealed class MotorbikeCamera : TuneUpBehaviour
         if (cameraTarget == null || currentCamera == null || motorbike == null || pivot == null) return;
         frameDeltaTime = CTime.frameTime;
         currentCamera.Step();
+        KeepClear();
+    }
+
+    // The modes place the camera by offsets alone: it is kept on the followed point's side of the
+    // walls (however high it is), in front of any surface between it and that point, and above the
+    // surface under it.
+    void KeepClear()
+    {
+        var cam = raceCamera;
+        var carrier = pivot;
+        if (cam == null || carrier == null) return;
+        var eye = cam.transform.position;
+        var from = lookTarget.position + new Vector3(0f, CLEARANCE_LOOK_HEIGHT, 0f);
+        var to = eye;
+        var flat = new Vector3(eye.X - from.X, 0f, eye.Z - from.Z);
+        float reach = flat.Length();
+        if (reach > 1e-3f && Physics.Raycast(from, flat / reach, out var wall, reach + CLEARANCE, 1 << TrackLayers.RoadLimit, QueryTriggerInteraction.Ignore))
+        {
+            var stop = from + flat / reach * MathF.Max(0f, wall.distance - CLEARANCE);
+            to = new Vector3(stop.X, eye.Y, stop.Z);
+        }
+        var way = to - from;
+        float length = way.Length();
+        if (length > 1e-3f && Physics.Raycast(from, way / length, out var hit, length + CLEARANCE, SOLID_LAYERS, QueryTriggerInteraction.Ignore))
+            to = from + way / length * MathF.Max(0f, hit.distance - CLEARANCE);
+        float top = MathF.Max(to.Y, from.Y) + 2f;
+        if (Physics.Raycast(new Vector3(to.X, top, to.Z), -Vector3.UnitY, out var under, top - to.Y + CLEARANCE, SOLID_LAYERS, QueryTriggerInteraction.Ignore))
+            to.Y = MathF.Max(to.Y, under.point.Y + CLEARANCE);
+        if (to != eye) carrier.position += to - eye;
     }
 
     void UpdateFieldOfView()

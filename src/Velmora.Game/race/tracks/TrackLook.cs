@@ -80,6 +80,9 @@ public static class TrackLayers
     public const int LapLine = 20;
     public const int ForcedLapLine = 21;
 
+    /// <summary>The ground beyond the walls: something for a thrown rider to land on and the camera to stay above.</summary>
+    public const int Ground = 18;
+
     public const string FINISH_LINE_TAG = "Finish Line";
     public const string TUT_BRAKE_TAG = "Tut Brake";
 
@@ -101,6 +104,8 @@ public static class TrackLayers
             Physics.IgnoreLayerCollision(Bike, layer);
             Physics.IgnoreLayerCollision(ImmuneBike, layer);
         }
+        Physics.IgnoreLayerCollision(Bike, Ground);
+        Physics.IgnoreLayerCollision(ImmuneBike, Ground);
     }
 
     /// <summary>Names the layers the game uses, so that code may look them up by name.</summary>
@@ -118,5 +123,6 @@ public static class TrackLayers
         LayerMask.SetLayerName(ForcedLapLine, "Lap Line Forced");
         LayerMask.SetLayerName(RagdollController.LAYER, "Ragdoll");
         LayerMask.SetLayerName(Minimap, "Minimap");
+        LayerMask.SetLayerName(Ground, "Ground");
     }
 }

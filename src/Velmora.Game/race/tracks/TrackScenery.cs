@@ -49,6 +49,12 @@ public static class TrackScenery
         groundGo.transform.SetParent(parent, false);
         groundGo.AddComponent<MeshFilter>().sharedMesh = gb.ToMesh("Ground");
         groundGo.AddComponent<MeshRenderer>().sharedMaterial = lit;
+        // A thin slab under the drawn ground: a rider thrown over a wall lands on it.
+        var floor = new GameObject("Ground Collider") { layer = TrackLayers.Ground };
+        floor.transform.SetParent(groundGo.transform, false);
+        var slab = floor.AddComponent<BoxCollider>();
+        slab.center = new Vector3(centre.X, ground - 0.5f, centre.Y);
+        slab.size = new Vector3(size.X + 2f * margin, 1f, size.Y + 2f * margin);
 
         var rng = new System.Random(def.seed != 0 ? def.seed : def.mapID * 7919 + (int)def.mapType);
         var clear = new ClearanceGrid(path, def.wallOffset + CLEARANCE);

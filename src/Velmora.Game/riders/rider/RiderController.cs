@@ -202,6 +202,7 @@ public sealed partial class RiderController : Behaviour
     public void InitializeShow(MotorbikeController bike, ShowType type)
     {
         play = false;
+        _showType = type;
         motorbike = bike;
         seatPositionOffset = MotorbikeController.SEAT_SUSPENSION_POSITION_OFFSET;
         seatRotationOffset = MotorbikeController.SEAT_SUSPENSION_ROTATION_OFFSET;
@@ -413,11 +414,64 @@ public sealed partial class RiderController : Behaviour
 
     public override void OnDestroy() => RemovePlayModel();
 
+    [NonSerialized] ShowType _showType;
+
+    /// <summary>A hand the idle clip keeps within this of its grip is put on the grip; one it lifts farther (a wave) is left to the clip.</summary>
+    public const float SHOW_GRIP_REACH = 0.3f;
+
+    // The idle clips are made for the standard seat and grips, and some lean the back: a rider
+    // seated on a shown bike bends each arm so that its hand holds that bike's grip.
+    void FitShowPose()
+    {
+        if (_showType == ShowType.NewPose || modelOriginal == null || motorbike == null) return;
+        var bike = motorbike.modelOriginal;
+        var bips = modelOriginal.bip.bips;
+        if (bike == null || bips.Length < BipManager.BIP_SIZE) return;
+        Transform? lu = bips[BipManager.BIP_L_UPPERARM], lf = bips[BipManager.BIP_L_FOREARM], lh = bips[BipManager.BIP_L_HAND];
+        Transform? ru = bips[BipManager.BIP_R_UPPERARM], rf = bips[BipManager.BIP_R_FOREARM], rh = bips[BipManager.BIP_R_HAND];
+        Transform? lg = bike.leftHandPosition, rg = bike.rightHandPosition, spine = bips[BipManager.BIP_SPINE1];
+        if (lu == null || lf == null || lh == null || ru == null || rf == null || rh == null || lg == null || rg == null) return;
+        // Grips beyond the arms' reach: the back leans towards them first (a few small steps).
+        for (int step = 0; step < 3 && spine != null; step++)
+        {
+            if (Vector3.Distance(lh.position, lg.position) > SHOW_GRIP_REACH || Vector3.Distance(rh.position, rg.position) > SHOW_GRIP_REACH) break;
+            var shoulders = (lu.position + ru.position) * 0.5f;
+            var grips = (lg.position + rg.position) * 0.5f;
+            float reach = (Vector3.Distance(lu.position, lf.position) + Vector3.Distance(lf.position, lh.position)) * 0.98f;
+            float gap = Vector3.Distance(shoulders, grips) - reach;
+            var back = shoulders - spine.position;
+            var axis = Vector3.Cross(back, grips - spine.position);
+            if (gap <= 0.005f || axis.LengthSquared() < 1e-8f) break;
+            spine.rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), gap / back.Length()) * spine.rotation;
+        }
+        Reach(lu, lf, lh, lg);
+        Reach(ru, rf, rh, rg);
+    }
+
+    // Two-bone reach: the elbow stays in the plane the clip bent it in.
+    static void Reach(Transform upper, Transform fore, Transform hand, Transform grip)
+    {
+        var target = grip.position;
+        if (Vector3.Distance(hand.position, target) > SHOW_GRIP_REACH) return;
+        var shoulder = upper.position;
+        float upperLength = Vector3.Distance(shoulder, fore.position), foreLength = Vector3.Distance(fore.position, hand.position);
+        if (upperLength < 1e-4f || foreLength < 1e-4f) return;
+        var elbow = RiderSkeleton.Elbow(shoulder, target, upperLength, foreLength, fore.position - shoulder);
+        upper.rotation = Quat.FromToRotation(fore.position - shoulder, elbow - shoulder) * upper.rotation;
+        fore.rotation = Quat.FromToRotation(hand.position - fore.position, target - fore.position) * fore.rotation;
+        hand.rotation = grip.rotation;
+    }
+
     // ---- per-frame pose ----
 
     public override void LateUpdate()
     {
-        if (!play || stopIK) return;
+        if (!play)
+        {
+            if (!stopIK) FitShowPose();
+            return;
+        }
+        if (stopIK) return;
         var bike = motorbike;
         if (bike == null) return;
         var bikeModel = bike.model;

@@ -35,7 +35,9 @@ public static class LobbyHub
         for (int i = 0; i < starList.Length; i++)
         {
             var star = Rect(power, "Star " + i, new Vector2(0.5f, 0.5f), new Vector2(-20 + i * 34, -30), new Vector2(26, 26));
-            Img(star, Gold);
+            var img = Img(star, Gold);
+            img.sprite = MinimapIcons.Atlas.GetSprite(MinimapIcons.STAR);
+            img.raycastTarget = false;
             starList[i] = star;
         }
         hub.powerGO = power;

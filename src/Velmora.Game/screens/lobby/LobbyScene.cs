@@ -31,7 +31,8 @@ public static class LobbyScene
         floor.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(40f, 40f);
         floor.AddComponent<MeshRenderer>().sharedMaterial = lit;
 
-        // The disc the bike stands on and the stand block under its rear.
+        // The disc the bike stands on and the stand block under its rear tyre: the stand is placed
+        // that far ahead of the tyre's contact point, and the tyre is lifted onto the block.
         var standMaterial = new Material(Shader.Lit) { color = UIColors.FromBytes(230, 120, 30), name = "Lobby Stand" };
         var disc = new GameObject("Turntable");
         disc.transform.localPosition = new Vector3(0f, 0.01f, 0f);
@@ -40,8 +41,9 @@ public static class LobbyScene
         var stand = new GameObject("Motorbike Stand");
         var block = new GameObject("Block");
         block.transform.SetParent(stand.transform, false);
-        block.transform.localPosition = new Vector3(0f, 0.09f, -0.55f);
-        block.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new Vector3(0.36f, 0.18f, 0.2f));
+        const float blockHeight = UI_Lobby.STAND_REAR_LIFT + 0.01f;
+        block.transform.localPosition = new Vector3(0f, blockHeight * 0.5f, -UI_Lobby.STAND_OFFSET);
+        block.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(new Vector3(0.3f, blockHeight, 0.46f));
         block.AddComponent<MeshRenderer>().sharedMaterial = standMaterial;
 
         var sun = new GameObject("Sun");

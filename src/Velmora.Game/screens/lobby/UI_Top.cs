@@ -448,6 +448,11 @@ public sealed class UI_Top : UI
         var stripFrame = UIScreenBuilder.Sprite(info, "Information Frame", atlas, "Frame", new Vector2(600, 56), Strip, default, depth: 1, type: UISprite.Type.Sliced);
         stripFrame.pivot = UIWidget.Pivot.Right;
         stripFrame.transform.localPosition = new Vector3(620f, 330f, 0f);
+        // The frame's width follows the sections laid out from its right end; the player, level and
+        // coin sections keep their places left of them on a plate of their own, which the frame
+        // overlaps at any width, so nothing behind the bar shows through the level or the coins.
+        var plate = UIScreenBuilder.Sprite(info, "Level Frame", atlas, "Frame", new Vector2(390, 56), Strip, default, depth: 1, type: UISprite.Type.Sliced);
+        plate.transform.localPosition = new Vector3(-75f, 330f, 0f);
 
         var user = Section(info, "User", atlas, "Circle", Accent, "U", new Vector3(-230f, 330f, 0f), 40, out var userBox, out var userTween);
         var levelTitle = UIScreenBuilder.Label(info, "Level Title", "CAMPAIGN", 14, Pale, default, depth: 5, FontStyle.Bold);

@@ -204,6 +204,9 @@ public sealed partial class UI_InGame_Main
             if (goTutBrake != null && goTutBrake.activeSelf) OnClickGoTutBrake();
             else if (goTutAcclerate != null && goTutAcclerate.activeSelf) OnClickGoTutAccelerate();
         }
+        // The brake lesson asks for any key: a fresh press (the brake, say) answers it; the pause keys keep pausing.
+        else if (goTutBrake != null && goTutBrake.activeSelf && Input.anyKeyDown
+            && !Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(KeyCode.P)) OnClickGoTutBrake();
         if (!CreativeBuild.isOn) return;
         if (Input.GetKeyDown(KeyCode.U))
         {

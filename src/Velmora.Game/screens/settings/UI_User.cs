@@ -158,10 +158,13 @@ public sealed class UI_User : UI_BasicMonitor
         for (int i = 0; i < captions.Length; i++)
         {
             float y = 230 - i * 80;
-            var c = UIScreenBuilder.Label(panel, captions[i] + " Caption", captions[i], 34, SettingsWidgets.Pale, new Vector2(-460, y), depth: 6, FontStyle.Bold);
+            // A pivot change keeps the label where it stands: the left edge is placed after it.
+            var c = UIScreenBuilder.Label(panel, captions[i] + " Caption", captions[i], 34, SettingsWidgets.Pale, default, depth: 6, FontStyle.Bold);
             c.pivot = UIWidget.Pivot.Left;
-            var v = UIScreenBuilder.Label(panel, captions[i] + " Value", "", i == 1 ? 24 : 34, Color.white, new Vector2(-180, y), depth: 6);
+            c.rectTransform.anchoredPosition = new Vector2(-480, y);
+            var v = UIScreenBuilder.Label(panel, captions[i] + " Value", "", i == 1 ? 24 : 34, Color.white, default, depth: 6);
             v.pivot = UIWidget.Pivot.Left;
+            v.rectTransform.anchoredPosition = new Vector2(-180, y);
             values[i] = v;
         }
         screen.UI_userName = values[0];

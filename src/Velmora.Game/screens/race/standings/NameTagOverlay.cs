@@ -25,8 +25,9 @@ public sealed class WorldSprite : Component
 
 /// <summary>
 /// Draws the rivals' name tags: each frame it places a widget at the screen point of every tag
-/// whose visible part is on, sized by its distance from the race camera. The tags decide when
-/// they show; this only draws them, under the race screens.
+/// whose visible part is on, sized by its distance from the race camera as a tag in the scene
+/// would be. The tags decide when they show; this draws them, under the race screens, leaving out
+/// tags too far off to read and any tag a nearer one would cover.
 /// </summary>
 public sealed class NameTagOverlay : Behaviour
 {
@@ -34,7 +35,12 @@ public sealed class NameTagOverlay : Behaviour
 
     /// <summary>Distance at which a tag is drawn at full size; nearer tags are not drawn larger.</summary>
     public const float REFERENCE_DISTANCE = 12f;
+
+    /// <summary>A tag that would be drawn smaller than this (farther than about 34 m) is too small to read and is left out.</summary>
     public const float MIN_SCALE = 0.35f;
+
+    /// <summary>Size of a tag's widget at full size, in canvas units.</summary>
+    public static readonly Vector2 TAG_SIZE = new(260f, 90f);
 
     sealed class Entry
     {
@@ -47,6 +53,13 @@ public sealed class NameTagOverlay : Behaviour
     static readonly RunLocal<NameTagOverlay?> s_current = new();
 
     [NonSerialized] readonly List<Entry> _entries = new();
+
+    // This frame's candidates, nearest first, and the boxes of the tags already placed.
+    [NonSerialized] int[] _order = [];
+    [NonSerialized] float[] _depth = [];
+    [NonSerialized] Vector2[] _at = [];
+    [NonSerialized] float[] _scale = [];
+    [NonSerialized] Rect[] _placed = [];
     [NonSerialized] RectTransform _rect = null!;
 
     /// <summary>How many tags are on screen this frame.</summary>
@@ -83,7 +96,7 @@ public sealed class NameTagOverlay : Behaviour
         var rootGo = UIScreenBuilder.Child(this, "Tag " + _entries.Count);
         var root = rootGo.GetRectTransform();
         root.anchorMin = root.anchorMax = Vector2.Zero;
-        root.sizeDelta = new Vector2(260f, 90f);
+        root.sizeDelta = TAG_SIZE;
         var place = NewText(root, "Place", tag.textPosition, new Vector2(0f, 26f), new Vector2(80f, 40f), TextAnchor.MiddleCenter);
         var logo = UIScreenBuilder.Child(root, "Logo").AddComponent<Image>();
         logo.raycastTarget = false;
@@ -91,9 +104,16 @@ public sealed class NameTagOverlay : Behaviour
         float size = tag.iconFlag != null ? tag.iconFlag.size : 40f;
         logo.rectTransform.sizeDelta = new Vector2(size, size);
         logo.rectTransform.anchoredPosition = new Vector2(-70f, -14f);
-        var name = NewText(root, "Name", tag.textName, new Vector2(22f, -14f), new Vector2(180f, 40f), TextAnchor.MiddleLeft);
+        // The name starts right of the logo.
+        var name = NewText(root, "Name", tag.textName, new Vector2(44f, -14f), new Vector2(172f, 40f), TextAnchor.MiddleLeft);
         rootGo.SetActive(false);
         _entries.Add(new Entry { tag = tag, root = root, logo = logo, name = name, place = place });
+        int n = _entries.Count;
+        Array.Resize(ref _order, n);
+        Array.Resize(ref _depth, n);
+        Array.Resize(ref _at, n);
+        Array.Resize(ref _scale, n);
+        Array.Resize(ref _placed, n);
     }
 
     static Text NewText(RectTransform parent, string name, WorldText? style, Vector2 at, Vector2 size, TextAnchor alignment)
@@ -115,31 +135,67 @@ public sealed class NameTagOverlay : Behaviour
     {
         var effect = InGameCameraEffect.instance;
         var cam = effect != null && effect.camera != null ? effect.camera : Camera.main;
-        drawnCount = 0;
+        int candidates = 0;
         for (int i = 0; i < _entries.Count; i++)
         {
+            _scale[i] = 0f;
+            var tag = _entries[i].tag;
+            if (tag == null || cam == null || tag.inforRenderer == null || !tag.inforRenderer.activeInHierarchy
+                || tag.selfTransform == null || tag.selfTransform.localScale.X <= 0f) continue;
+            var screen = cam.WorldToScreenPoint(tag.inforRenderer.transform.position);
+            if (screen.Z <= cam.nearClipPlane) continue;
+            float k = MathF.Min(REFERENCE_DISTANCE / screen.Z, 1f) * tag.selfTransform.localScale.X;
+            if (k < MIN_SCALE) continue;
+            // Nearest first (insertion into the short list of candidates).
+            int j = candidates++;
+            while (j > 0 && _depth[_order[j - 1]] > screen.Z)
+            {
+                _order[j] = _order[j - 1];
+                j--;
+            }
+            _order[j] = i;
+            _depth[i] = screen.Z;
+            _at[i] = new Vector2(screen.X, screen.Y);
+            _scale[i] = k;
+        }
+
+        // A tag that a nearer one covers is left out rather than drawn into a heap.
+        int placed = 0;
+        for (int c = 0; c < candidates; c++)
+        {
+            int i = _order[c];
+            var size = TAG_SIZE * _scale[i];
+            var box = new Rect(_at[i] - size * 0.5f, size);
+            bool covered = false;
+            for (int p = 0; p < placed && !covered; p++) covered = _placed[p].Overlaps(box);
+            if (covered)
+            {
+                _scale[i] = 0f;
+                continue;
+            }
+            _placed[placed++] = box;
+        }
+
+        drawnCount = 0;
+        for (int c = 0; c < candidates; c++)
+        {
+            int i = _order[c];
+            if (_scale[i] <= 0f) continue;
             var e = _entries[i];
             var tag = e.tag;
-            bool show = false;
-            if (tag != null && cam != null && tag.inforRenderer != null && tag.inforRenderer.activeInHierarchy
-                && tag.selfTransform != null && tag.selfTransform.localScale.X > 0f)
-            {
-                var screen = cam.WorldToScreenPoint(tag.inforRenderer.transform.position);
-                if (screen.Z > cam.nearClipPlane)
-                {
-                    show = true;
-                    var p = new Vector2(screen.X, screen.Y);
-                    if (e.root.anchoredPosition != p) e.root.anchoredPosition = p;
-                    float k = Math.Clamp(REFERENCE_DISTANCE / screen.Z, MIN_SCALE, 1f) * tag.selfTransform.localScale.X;
-                    var s = new Vector3(k, k, 1f);
-                    if (e.root.transform.localScale != s) e.root.transform.localScale = s;
-                    if (tag.textName != null) e.name.text = tag.textName.text;
-                    if (tag.textPosition != null) e.place.text = tag.textPosition.text;
-                    if (tag.iconFlag != null) e.logo.sprite = tag.iconFlag.sprite;
-                    drawnCount++;
-                }
-            }
-            if (e.root.gameObject.activeSelf != show) e.root.gameObject.SetActive(show);
+            if (e.root.anchoredPosition != _at[i]) e.root.anchoredPosition = _at[i];
+            var s = new Vector3(_scale[i], _scale[i], 1f);
+            if (e.root.transform.localScale != s) e.root.transform.localScale = s;
+            if (tag.textName != null) e.name.text = tag.textName.text;
+            if (tag.textPosition != null) e.place.text = tag.textPosition.text;
+            if (tag.iconFlag != null) e.logo.sprite = tag.iconFlag.sprite;
+            drawnCount++;
+        }
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var root = _entries[i].root.gameObject;
+            bool show = _scale[i] > 0f;
+            if (root.activeSelf != show) root.SetActive(show);
         }
     }
 
