@@ -31,6 +31,7 @@ public class SettingsBench
         public void SetQualityLevel(int level) { }
         public void SetVSyncCount(int count) { }
         public void SetLodBeginLevel(int level) { }
+        public void SetAntiAliasing(int samples) { }
         public string systemLanguage => "English";
         public bool IsKnownLanguage(string language) => language == "English";
         public GameSetting.SpeedUnit SelectLanguage(string language) => GameSetting.SpeedUnit.KPH;

@@ -368,13 +368,17 @@ public sealed class GameSetting : EasyDataAsset<GameSetting>
     /// <summary>
     /// Quality level (6, 7, 8, 8 for VeryLow to High), distance detail from level 0, the render
     /// size fitted to 1280 × 720 (1920 × 1080 for High), vertical sync off, 60 frames a second and
-    /// a game clock step of at most 1/15 s.
+    /// a game clock step of at most 1/15 s. Antialiasing only at High: on a desktop without a GPU
+    /// its samples cost a quarter of the frame.
     /// </summary>
+    public const int HIGH_ANTIALIASING = 4;
+
     public void ApplyGraphics()
     {
         int g = (int)graphics;
         var quality = SettingsSeams.graphics;
         quality.SetQualityLevel(g < 3 ? g + 6 : 8);
+        quality.SetAntiAliasing(graphics == GraphicsLevel.High ? HIGH_ANTIALIASING : 0);
         quality.SetLodBeginLevel(0);
         if (g < 3) FitResolution(1280, 720);
         else FitResolution(1920, 1080);

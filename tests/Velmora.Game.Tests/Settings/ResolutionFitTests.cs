@@ -20,11 +20,11 @@ public class ResolutionFitTests
         => Assert.Equal((fitW, fitH), FitSize(W, H, w, h));
 
     [Theory]
-    [InlineData(GraphicsLevel.VeryLow, 6, 1600, 720)]
-    [InlineData(GraphicsLevel.Low, 7, 1600, 720)]
-    [InlineData(GraphicsLevel.Medium, 8, 1600, 720)]
-    [InlineData(GraphicsLevel.High, 8, 2400, 1080)]
-    public void Applying_graphics_sets_quality_render_size_touch_reference_and_frame_rate(GraphicsLevel level, int quality, int renderW, int renderH)
+    [InlineData(GraphicsLevel.VeryLow, 6, 0, 1600, 720)]
+    [InlineData(GraphicsLevel.Low, 7, 0, 1600, 720)]
+    [InlineData(GraphicsLevel.Medium, 8, 0, 1600, 720)]
+    [InlineData(GraphicsLevel.High, 8, 4, 2400, 1080)]
+    public void Applying_graphics_sets_quality_antialiasing_render_size_touch_reference_and_frame_rate(GraphicsLevel level, int quality, int samples, int renderW, int renderH)
     {
         using var w = new SettingsWorld();
         Screen.SetSize(2400, 1080);
@@ -35,6 +35,7 @@ public class ResolutionFitTests
         s.ApplyGraphics();
 
         Assert.Equal(quality, w.Graphics.Quality);
+        Assert.Equal(samples, w.Graphics.AntiAliasing);
         Assert.Equal(0, w.Graphics.LodBegin);
         Assert.Equal(0, w.Graphics.VSync);
         Assert.Equal((renderW, renderH), (RenderSize.width, RenderSize.height));

@@ -31,12 +31,15 @@ internal sealed class FakeGraphics : IGraphicsQuality
     public int Quality = -1;
     public int VSync = -1;
     public int LodBegin = -1;
+    public int AntiAliasing = -1;
 
     public void SetQualityLevel(int level) => Quality = level;
 
     public void SetVSyncCount(int count) => VSync = count;
 
     public void SetLodBeginLevel(int level) => LodBegin = level;
+
+    public void SetAntiAliasing(int samples) => AntiAliasing = samples;
 }
 
 /// <summary>A fresh world with the preferences file on a disk in memory and the settings' seams faked.</summary>

@@ -15,6 +15,9 @@ public interface IGraphicsQuality
 
     /// <summary>Levels below this are never chosen by distance.</summary>
     void SetLodBeginLevel(int level);
+
+    /// <summary>Samples per pixel of the 3D view (0: no antialiasing).</summary>
+    void SetAntiAliasing(int samples);
 }
 
 /// <summary>
@@ -70,6 +73,8 @@ public static class SettingsSeams
         public void SetVSyncCount(int count) => QualitySettings.vSyncCount = count;
 
         public void SetLodBeginLevel(int level) => DistanceLOD.beginLevel = level;
+
+        public void SetAntiAliasing(int samples) => QualitySettings.antiAliasing = samples;
     }
 
     /// <summary>No language records or localisation table yet: English only, speeds in km/h.</summary>
