@@ -186,17 +186,32 @@ public sealed class NameTagOverlay : Behaviour
             if (e.root.anchoredPosition != _at[i]) e.root.anchoredPosition = _at[i];
             var s = new Vector3(_scale[i], _scale[i], 1f);
             if (e.root.transform.localScale != s) e.root.transform.localScale = s;
-            if (tag.textName != null) e.name.text = tag.textName.text;
-            if (tag.textPosition != null) e.place.text = tag.textPosition.text;
             if (tag.iconFlag != null) e.logo.sprite = tag.iconFlag.sprite;
             drawnCount++;
         }
         for (int i = 0; i < _entries.Count; i++)
         {
-            var root = _entries[i].root.gameObject;
+            var e = _entries[i];
+            var root = e.root.gameObject;
             bool show = _scale[i] > 0f;
+            // Hidden tags follow their texts too, with their geometry built while hidden: a rival
+            // coming into view then shows without allocating.
+            var tag = e.tag;
+            bool changed = tag != null && (SyncText(e.name, tag.textName) | SyncText(e.place, tag.textPosition));
+            if (changed && !show)
+            {
+                e.name.PrepareGeometry();
+                e.place.PrepareGeometry();
+            }
             if (root.activeSelf != show) root.SetActive(show);
         }
+    }
+
+    static bool SyncText(Text shown, WorldText? source)
+    {
+        if (source == null || ReferenceEquals(shown.text, source.text)) return false;
+        shown.text = source.text;
+        return true;
     }
 
     public override void OnDestroy()
