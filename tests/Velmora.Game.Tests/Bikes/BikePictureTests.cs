@@ -42,6 +42,16 @@ internal static class BikePictureWindow
         Assert.True(File.Exists(file), file);
     }
 
+    /// <summary>The real game on the picture window, booted from its first scene to the lobby.</summary>
+    public static HeadlessHost BootToLobby(RaylibBackend b)
+    {
+        GameSetup.Register();
+        var host = new HeadlessHost(backend: b);
+        host.LoadScene(GameSetup.FirstScene);
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        return host;
+    }
+
     public static void Run(Action<RaylibBackend> body, bool devices = true)
     {
         lock (s_work)

@@ -16,10 +16,7 @@ public class LobbyPictureTests(ITestOutputHelper output)
 
     static void Picture(RaylibBackend b, string file)
     {
-        GameSetup.Register();
-        using var host = new HeadlessHost(backend: b);
-        host.LoadScene(GameSetup.FirstScene);
-        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        using var host = BikePictureWindow.BootToLobby(b);
         // The curtain and the fade in are gone after a second.
         host.RunFrames(90);
         ScreenCapture.CaptureScreenshot(file);

@@ -15,10 +15,7 @@ public class RaceMenuPictureTests(ITestOutputHelper output)
 
     static void Picture(RaylibBackend b, string file)
     {
-        GameSetup.Register();
-        using var host = new HeadlessHost(backend: b);
-        host.LoadScene(GameSetup.FirstScene);
-        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        using var host = BikePictureWindow.BootToLobby(b);
         host.RunFrames(30);
         GameSetting.instance.tutorial |= UI_Lobby.TUTORIAL_LOBBY;
         UI.stack.OfType<UI_Lobby>().Single().UI_OnRaceClick(true);

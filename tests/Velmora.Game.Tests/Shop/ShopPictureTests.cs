@@ -15,10 +15,7 @@ public class ShopPictureTests(ITestOutputHelper output)
 
     static void Picture(RaylibBackend b, string file)
     {
-        GameSetup.Register();
-        using var host = new HeadlessHost(backend: b);
-        host.LoadScene(GameSetup.FirstScene);
-        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 10f));
+        using var host = BikePictureWindow.BootToLobby(b);
         host.RunFrames(30);
         UI.stack.OfType<UI_Lobby>().Single().UI_OnShopClick();
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == ShopScene.NAME, 5f));
