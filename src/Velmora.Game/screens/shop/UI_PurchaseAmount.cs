@@ -23,14 +23,19 @@ public abstract class UI_PurchaseAmount<TOffer> : UI_AdvertisePurchase where TOf
     /// <summary>Brings the offer list up to date before the rows are made.</summary>
     protected virtual void UpdateOffers() { }
 
-    /// <summary>The localised format of a row title, taking the amount.</summary>
-    protected abstract string TitleKey { get; }
+    // The row title's localised format (taking the amount), the row picture, and where adverts come from.
+    [NonSerialized] readonly string _titleKey;
+    [NonSerialized] readonly ShopPictures.Kind _picture;
+    [NonSerialized] readonly AdNetwork _network;
+    [NonSerialized] readonly string _placement;
 
-    protected abstract ShopPictures.Kind Picture { get; }
-
-    protected abstract AdNetwork Network { get; }
-
-    protected abstract string Placement { get; }
+    protected UI_PurchaseAmount(string titleKey, ShopPictures.Kind picture, AdNetwork network, string placement)
+    {
+        _titleKey = titleKey;
+        _picture = picture;
+        _network = network;
+        _placement = placement;
+    }
 
     /// <summary>Adds the amount to the profile (inside the purchase's save).</summary>
     protected abstract void Grant(TOffer offer);
@@ -51,7 +56,7 @@ public abstract class UI_PurchaseAmount<TOffer> : UI_AdvertisePurchase where TOf
         var o = Read(offer);
         row.data = offer;
         Decorate(row, offer);
-        ShopPictures.Set(row.image, Picture, o.spriteSize);
+        ShopPictures.Set(row.image, _picture, o.spriteSize);
         string title = Title(offer, o.amount);
         if (row.title != null) row.title.text = title;
         if (row.contents != null) row.contents.text = Contents(offer, title);
@@ -64,7 +69,7 @@ public abstract class UI_PurchaseAmount<TOffer> : UI_AdvertisePurchase where TOf
     protected virtual void Decorate(UI_Shop_UILinker row, TOffer offer) { }
 
     protected virtual string Title(TOffer offer, int amount)
-        => string.Format(CultureInfo.InvariantCulture, Localization.Get(TitleKey), amount.ToString("N0", CultureInfo.InvariantCulture));
+        => string.Format(CultureInfo.InvariantCulture, Localization.Get(_titleKey), amount.ToString("N0", CultureInfo.InvariantCulture));
 
     protected virtual string Contents(TOffer offer, string title) => title;
 
@@ -72,7 +77,7 @@ public abstract class UI_PurchaseAmount<TOffer> : UI_AdvertisePurchase where TOf
     {
         if (row.data is not TOffer offer) return;
         var o = Read(offer);
-        if (o.advert) WatchAdvertise(Network, Placement, false, () => { Grant(offer); Done(offer); });
+        if (o.advert) WatchAdvertise(_network, _placement, false, () => { Grant(offer); Done(offer); });
         else BuyWith(coins: false, o.oilPrice, confirm: true, () => Grant(offer), () => Done(offer));
     }
 

@@ -7,6 +7,8 @@ public sealed class UI_PurchaseCoin : UI_PurchaseAmount<CoinData>
 {
     public const string TITLE_KEY = "{0} Coin";
 
+    public UI_PurchaseCoin() : base(TITLE_KEY, ShopPictures.Coin, AdNetwork.PlatformAds, "rewardedVideo") { }
+
     public static UI_PurchaseCoin? Show() => Show<UI_PurchaseCoin>();
 
     public static void Open() => Show();
@@ -18,14 +20,6 @@ public sealed class UI_PurchaseCoin : UI_PurchaseAmount<CoinData>
     protected override TimeItemData? AdvertLimit => GameData.instance.oil_UpgradePieceAdvertise;
 
     protected override void UpdateOffers() => GameData.instance.UpdateShowCoinDatas();
-
-    protected override string TitleKey => TITLE_KEY;
-
-    protected override ShopPictures.Kind Picture => ShopPictures.Coin;
-
-    protected override AdNetwork Network => AdNetwork.PlatformAds;
-
-    protected override string Placement => "rewardedVideo";
 
     protected override void Grant(CoinData offer) => GameData.instance.coin.value += offer.takeCoin;
 }

@@ -7,6 +7,8 @@ public sealed class UI_PurchaseHelmet : UI_PurchaseAmount<PlayHelmetData>
 {
     public const string TITLE_KEY = "{0} Helmet";
 
+    public UI_PurchaseHelmet() : base(TITLE_KEY, ShopPictures.Helmet, AdNetwork.Vungle, "") { }
+
     public static UI_PurchaseHelmet? Show() => Show<UI_PurchaseHelmet>();
 
     public static void Open() => Show();
@@ -16,14 +18,6 @@ public sealed class UI_PurchaseHelmet : UI_PurchaseAmount<PlayHelmetData>
     protected override Offer Read(PlayHelmetData o) => new(o.preshotSpriteName, o.preshotSpriteSize, o.advertise, o.oil, o.takeHelmet);
 
     protected override TimeItemData? AdvertLimit => GameData.instance.helmetAdvertise;
-
-    protected override string TitleKey => TITLE_KEY;
-
-    protected override ShopPictures.Kind Picture => ShopPictures.Helmet;
-
-    protected override AdNetwork Network => AdNetwork.Vungle;
-
-    protected override string Placement => "";
 
     protected override void Grant(PlayHelmetData offer) => GameData.instance.helmet.value += offer.takeHelmet;
 }

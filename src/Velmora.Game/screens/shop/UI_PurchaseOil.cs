@@ -12,6 +12,8 @@ public sealed class UI_PurchaseOil : UI_PurchaseAmount<OilData>
     public const string TITLE_KEY = "{0} Oil";
     public const string OIL_KEY = "Oil";
 
+    public UI_PurchaseOil() : base(TITLE_KEY, ShopPictures.Oil, AdNetwork.PlatformAds, "rewardedVideo") { }
+
     public static UI_PurchaseOil? Show() => Show<UI_PurchaseOil>();
 
     public static void Open() => Show();
@@ -24,14 +26,6 @@ public sealed class UI_PurchaseOil : UI_PurchaseAmount<OilData>
     protected override TimeItemData? AdvertLimit => GameData.instance.oil_UpgradePieceAdvertise;
 
     protected override void UpdateOffers() => GameData.instance.UpdateShowOilDatas();
-
-    protected override string TitleKey => TITLE_KEY;
-
-    protected override ShopPictures.Kind Picture => ShopPictures.Oil;
-
-    protected override AdNetwork Network => AdNetwork.PlatformAds;
-
-    protected override string Placement => "rewardedVideo";
 
     protected override void Decorate(UI_Shop_UILinker row, OilData offer)
     {
