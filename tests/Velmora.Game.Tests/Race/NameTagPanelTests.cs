@@ -15,6 +15,8 @@ public class NameTagPanelTests
     [InlineData("minimap")]
     public void A_rivals_tag_over_a_shown_HUD_panel_is_left_out(string panel)
     {
+        // The panels sit apart at this size, so hiding one clears the way (a picture test may have left another).
+        Screen.SetSize(1280, 720);
         using var w = new HudWorld(8, userAI: true, before: () =>
         {
             // The central manager brings the standings.
