@@ -412,7 +412,7 @@ public sealed class UI_Top : UI
     static readonly Color Accent = UIColors.FromBytes(255, 140, 26);
     static readonly Color Pale = UIColors.FromBytes(220, 228, 245);
 
-    /// <summary>The bar's template: its frame is 1280 × 720 units, pinned to the top right and scaled to the 1080-unit canvas.</summary>
+    /// <summary>The bar's template: its frame is 1280 × 720 units, pinned to the top corners and scaled 1.5 onto the 1920 × 1080 layout; its line spans the window.</summary>
     public static GameObject BuildTemplate()
     {
         var atlas = GameAtlas.Atlas;
