@@ -392,17 +392,8 @@ public sealed class UI_Event : UI_BasicMonitor
             screen.UI_categoryCompleteValues[c] = UIScreenBuilder.Label(trt, "Count", "", 20, SettingsWidgets.Pale, new Vector2(70, -22), 12);
         }
 
-        var listGo = UIScreenBuilder.Child(panel, "Event List");
-        listGo.GetRectTransform().anchoredPosition = new Vector2(0, 230);
-        var clip = listGo.AddComponent<UIPanel>();
-        clip.clipping = UIPanel.Clipping.SoftClip;
-        clip.baseClipRegion = new Vector4(0f, -VIEW_HEIGHT / 2f, 1600f, VIEW_HEIGHT);
-        var view = listGo.AddComponent<UIScrollView>();
-        view.movement = UIScrollView.Movement.Vertical;
-        view.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
-
-        var rowGo = UIScreenBuilder.Child(listGo.GetComponent<RectTransform>()!, "Row");
-        rowGo.transform.localPosition = new Vector3(0f, -ROW_HEIGHT / 2f, 0f);
+        var clip = ScrollLists.ClipList(panel, "Event List", new Vector2(0, 230), 1600f, VIEW_HEIGHT, out var view);
+        var rowGo = ScrollLists.Row(clip, ROW_HEIGHT);
         var rrt = rowGo.GetComponent<RectTransform>()!;
         var row = rowGo.AddComponent<UI_Event_UILinker>();
         row.frame = UIScreenBuilder.Sprite(rrt, "Frame", atlas, "Frame", new Vector2(1560, ROW_HEIGHT - 12), PROGRESS_COLOR, default, 10, UISprite.Type.Sliced);
@@ -439,14 +430,7 @@ public sealed class UI_Event : UI_BasicMonitor
         row.achieve = UIScreenBuilder.Label(rrt, "Achieve", "DONE", 32, UIColors.FromBytes(95, 190, 10), new Vector2(600, 0), 14, FontStyle.Bold).gameObject;
         row.achieve.SetActive(false);
 
-        var helperGo = UIScreenBuilder.Child(panel, "List Helper");
-        var helper = helperGo.AddComponent<UIScrollViewHelper>();
-        helper.uiPanel = clip;
-        helper.uiScrollView = view;
-        helper.itemBase = rowGo.transform;
-        helper.itemHeight = ROW_HEIGHT;
-        helper.keyboardScroll = false;
-        screen.UI_scrollViewHelper = helper;
+        screen.UI_scrollViewHelper = ScrollLists.Helper(panel, clip, view, rowGo.transform, ROW_HEIGHT);
 
         screen.backButton = SettingsWidgets.Button(panel, "Back Button", "BACK", new Vector2(0, -440), new Vector2(360, 90), out _, out _);
         return UIScreenBuilder.Finish(screen);
