@@ -330,19 +330,7 @@ public sealed class UI_Event : UI_BasicMonitor
         _cursor = next;
         var helper = UI_scrollViewHelper;
         if (helper == null || !helper.built) return;
-        // Keep the highlighted row in view: the list scrolls by whole rows from the top.
-        // Whole rows that fit in the view (the helper's own count includes a partly shown one).
-        int visible = Math.Max(1, (int)MathF.Floor(helper.viewSize.Y / helper.itemHeight + 0.01f));
-        int maxTop = Math.Max(0, list.Count - visible);
-        int top = _top;
-        if (_cursor < top) top = _cursor;
-        else if (_cursor >= top + visible) top = _cursor - visible + 1;
-        top = Math.Clamp(top, 0, maxTop);
-        if (top != _top)
-        {
-            helper.ScrollRows(top - _top);
-            _top = top;
-        }
+        _top = helper.ScrollIntoView(_cursor, _top, list.Count);
         helper.Refresh();
     }
 
