@@ -35,9 +35,7 @@ public sealed partial class UI_Race
         screen.minimapAtlas = MinimapIcons.Atlas;
         screen.arColorCampaign = LeagueColors;
 
-        // Everything but the backdrop shrinks with a window narrower than the 1920-unit frame.
         var content = UIScreenBuilder.Group(panel, "Content");
-        screen.content = content.transform;
         var campaign = UIScreenBuilder.Group(content.transform, "Campaign Page");
         var worldRecord = UIScreenBuilder.Group(content.transform, "World Record Page");
         var practice = UIScreenBuilder.Group(content.transform, "Practice Page");
