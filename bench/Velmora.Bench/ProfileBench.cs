@@ -20,18 +20,6 @@ public class ProfileBench
     int _heard;
     Action _action = null!;
 
-    sealed class NoDisk : IPrefsFileLayer
-    {
-        public bool Exists(string path) => false;
-        public bool IsFolder(string path) => false;
-        public byte[] ReadAllBytes(string path) => throw new FileNotFoundException();
-        public void CreateFolder(string path) { }
-        public void Write(string path, ReadOnlySpan<byte> data) { }
-        public void Flush(string path) { }
-        public void Rename(string from, string to) { }
-        public void Delete(string path) { }
-    }
-
     [GlobalSetup]
     public void Setup()
     {

@@ -15,18 +15,6 @@ public class RewardsBench
     UI_Event _events = null!;
     DailyRewardPopup _daily = null!;
 
-    sealed class NoDisk : IPrefsFileLayer
-    {
-        public bool Exists(string path) => false;
-        public bool IsFolder(string path) => false;
-        public byte[] ReadAllBytes(string path) => throw new FileNotFoundException();
-        public void CreateFolder(string path) { }
-        public void Write(string path, ReadOnlySpan<byte> data) { }
-        public void Flush(string path) { }
-        public void Rename(string from, string to) { }
-        public void Delete(string path) { }
-    }
-
     [GlobalSetup]
     public void Setup()
     {

@@ -19,18 +19,6 @@ public class SaveBench
     /// <summary>Entries in the table after set-up.</summary>
     public int EntryCount { get; private set; }
 
-    sealed class NoDisk : IPrefsFileLayer
-    {
-        public bool Exists(string path) => false;
-        public bool IsFolder(string path) => false;
-        public byte[] ReadAllBytes(string path) => throw new FileNotFoundException();
-        public void CreateFolder(string path) { }
-        public void Write(string path, ReadOnlySpan<byte> data) { }
-        public void Flush(string path) { }
-        public void Rename(string from, string to) { }
-        public void Delete(string path) { }
-    }
-
     [GlobalSetup(Targets = [nameof(Serialize), nameof(SaveProfileNoDisk)])]
     public void SetupNoDisk() => Setup(new NoDisk());
 

@@ -14,18 +14,6 @@ public class SettingsBench
     HeadlessHost _host = null!;
     GameSetting _settings = null!;
 
-    sealed class NoDisk : IPrefsFileLayer
-    {
-        public bool Exists(string path) => false;
-        public bool IsFolder(string path) => false;
-        public byte[] ReadAllBytes(string path) => throw new FileNotFoundException();
-        public void CreateFolder(string path) { }
-        public void Write(string path, ReadOnlySpan<byte> data) { }
-        public void Flush(string path) { }
-        public void Rename(string from, string to) { }
-        public void Delete(string path) { }
-    }
-
     sealed class Quiet : IGraphicsQuality, ILanguageSettings
     {
         public void SetQualityLevel(int level) { }

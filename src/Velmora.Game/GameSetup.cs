@@ -1,3 +1,4 @@
+using System.Collections;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -108,6 +109,38 @@ public static class GameSetup
     }
 
     static int s_compiledAhead;
+
+    /// <summary>
+    /// While the title waits, one step a frame: the starter bike and rider are built and cloned once
+    /// and thrown away, and the lobby's screens are built, so that the profile load and the lobby
+    /// that follow the wait find their templates made and their code warm instead of doing it
+    /// all in the frames the player waits for.
+    /// </summary>
+    internal static IEnumerator WarmWhileTitleWaits(bool lobbyNext)
+    {
+        yield return null;
+        if (GameData.instance is not { } data) yield break;
+        Warm("the starter bike", () => Throwaway(data.InstantiateMotorbike(data.DEFAULT_MOTORBIKE_ID)));
+        yield return null;
+        Warm("the starter rider", () => Throwaway(data.CreateRider(data.DEFAULT_RIDER_ID)));
+        if (!lobbyNext) yield break;
+        yield return null;
+        Warm("the lobby screen", static () => Resources.Load<GameObject>(UI.ASSET_PATH + nameof(UI_Lobby)));
+        yield return null;
+        Warm("the top bar", static () => Resources.Load<GameObject>(UI.ASSET_PATH + nameof(UI_Top)));
+    }
+
+    static void Throwaway(Component? made)
+    {
+        if (made != null) EngineObject.DestroyImmediate(made.gameObject);
+    }
+
+    static void Warm(string what, Action action)
+    {
+        // Only a head start: whatever fails here is built again, and reported, where it is needed.
+        try { action(); }
+        catch (Exception e) { Debug.LogWarning($"[GameSetup] warming {what} ahead failed: {e.Message}"); }
+    }
 
     static void CompileAll()
     {

@@ -229,7 +229,7 @@ internal static class AssetJson
         while (todo.Count > 0)
         {
             var t = todo.Pop();
-            if (!seen.Add(t) || t.ContainsGenericParameters || t.IsAbstract && !t.IsInterface) continue;
+            if (!seen.Add(t) || t.ContainsGenericParameters || t.IsAbstract && !t.IsInterface || IsReferenceOnly(t)) continue;
             JsonTypeInfo info;
             try { info = options.GetTypeInfo(t); }
             catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { continue; }
@@ -276,6 +276,13 @@ internal static class AssetJson
     static void ReferenceByPath(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
+        // Scene objects (templates, components, textures) are only ever named by path, never spelled
+        // out: their members would make the rules of the whole engine reachable from one asset.
+        if (IsReferenceOnly(info.Type))
+        {
+            info.Properties.Clear();
+            return;
+        }
         foreach (var p in info.Properties)
         {
             var t = p.PropertyType;
@@ -289,6 +296,8 @@ internal static class AssetJson
             }
         }
     }
+
+    static bool IsReferenceOnly(Type t) => typeof(EngineObject).IsAssignableFrom(t) && !typeof(DataAsset).IsAssignableFrom(t);
 
     static Type? ElementType(Type t)
     {

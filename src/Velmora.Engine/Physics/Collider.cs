@@ -116,17 +116,24 @@ public abstract class Collider : Behaviour
     internal const float MinExtent = 1e-4f;
 }
 
-/// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
-public sealed class BoxCollider : Collider
+/// <summary>A collider of a simple shape (box, sphere, capsule) around <see cref="center"/> in the object's local space.</summary>
+public abstract class PrimitiveCollider : Collider
 {
-    Vector3 _center;
-    Vector3 _size = Vector3.One;
+    private protected Vector3 _center;
 
     public Vector3 center
     {
         get => _center;
         set { if (_center == value) return; _center = value; GeometryChanged(); }
     }
+
+    internal override Vector3 ShapeOffset(Vector3 scale) => _center * scale;
+}
+
+/// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
+public sealed class BoxCollider : PrimitiveCollider
+{
+    Vector3 _size = Vector3.One;
 
     public Vector3 size
     {
@@ -149,22 +156,13 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
-    internal override Vector3 ShapeOffset(Vector3 scale) => _center * scale;
-
     internal override Bounds ComputeWorldBounds(Transform t) => TransformBounds(t, _center, Abs(_size) * 0.5f);
 }
 
 /// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>; the radius grows with the largest scale axis.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : PrimitiveCollider
 {
-    Vector3 _center;
     float _radius = 0.5f;
-
-    public Vector3 center
-    {
-        get => _center;
-        set { if (_center == value) return; _center = value; GeometryChanged(); }
-    }
 
     public float radius
     {
@@ -183,8 +181,6 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
-    internal override Vector3 ShapeOffset(Vector3 scale) => _center * scale;
-
     internal override Bounds ComputeWorldBounds(Transform t)
     {
         float r = Radius(t.lossyScale);
@@ -196,18 +192,11 @@ public sealed class SphereCollider : Collider
 /// A capsule of total <see cref="height"/> (end to end) and <see cref="radius"/> along the local axis
 /// <see cref="direction"/> (0 = X, 1 = Y, 2 = Z).
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    Vector3 _center;
     float _radius = 0.5f;
     float _height = 2f;
     int _direction = 1;
-
-    public Vector3 center
-    {
-        get => _center;
-        set { if (_center == value) return; _center = value; GeometryChanged(); }
-    }
 
     public float radius
     {
@@ -254,8 +243,6 @@ public sealed class CapsuleCollider : Collider
         Dimensions(scale, out s.Radius, out s.HalfLength);
         return true;
     }
-
-    internal override Vector3 ShapeOffset(Vector3 scale) => _center * scale;
 
     static readonly Quaternion s_yToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
     static readonly Quaternion s_yToZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);

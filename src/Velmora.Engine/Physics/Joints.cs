@@ -42,39 +42,18 @@ public struct JointLimits
 /// </summary>
 public abstract class Joint : Component
 {
-    Rigidbody? _connectedBody;
-    Vector3 _anchor;
-    Vector3 _axis = Vector3.UnitX;
-    bool _enableCollision;
-
     [NonSerialized] internal PhysicsSystem? system;
     [NonSerialized] internal JointBinding? binding;
 
-    public Rigidbody? connectedBody
-    {
-        get => _connectedBody;
-        set { _connectedBody = value; Changed(); }
-    }
+    public Rigidbody? connectedBody { get; set { field = value; Changed(); } }
 
     /// <summary>The joint point in this object's local space.</summary>
-    public Vector3 anchor
-    {
-        get => _anchor;
-        set { _anchor = value; Changed(); }
-    }
+    public Vector3 anchor { get; set { field = value; Changed(); } }
 
     /// <summary>The main axis in this object's local space (a hinge turns about it; a character joint twists about it).</summary>
-    public Vector3 axis
-    {
-        get => _axis;
-        set { _axis = value; Changed(); }
-    }
+    public Vector3 axis { get; set { field = value; Changed(); } } = Vector3.UnitX;
 
-    public bool enableCollision
-    {
-        get => _enableCollision;
-        set { _enableCollision = value; Changed(); }
-    }
+    public bool enableCollision { get; set { field = value; Changed(); } }
 
     private protected void Changed() => system?.JointChanged(this);
 
@@ -95,60 +74,23 @@ public abstract class Joint : Component
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
-    Vector3 _swingAxis = Vector3.UnitY;
-    SoftJointLimit _lowTwistLimit = new(-20f);
-    SoftJointLimit _highTwistLimit = new(70f);
-    SoftJointLimit _swing1Limit = new(40f);
-    SoftJointLimit _swing2Limit = new(40f);
+    public Vector3 swingAxis { get; set { field = value; Changed(); } } = Vector3.UnitY;
 
-    public Vector3 swingAxis
-    {
-        get => _swingAxis;
-        set { _swingAxis = value; Changed(); }
-    }
+    public SoftJointLimit lowTwistLimit { get; set { field = value; Changed(); } } = new(-20f);
 
-    public SoftJointLimit lowTwistLimit
-    {
-        get => _lowTwistLimit;
-        set { _lowTwistLimit = value; Changed(); }
-    }
+    public SoftJointLimit highTwistLimit { get; set { field = value; Changed(); } } = new(70f);
 
-    public SoftJointLimit highTwistLimit
-    {
-        get => _highTwistLimit;
-        set { _highTwistLimit = value; Changed(); }
-    }
+    public SoftJointLimit swing1Limit { get; set { field = value; Changed(); } } = new(40f);
 
-    public SoftJointLimit swing1Limit
-    {
-        get => _swing1Limit;
-        set { _swing1Limit = value; Changed(); }
-    }
-
-    public SoftJointLimit swing2Limit
-    {
-        get => _swing2Limit;
-        set { _swing2Limit = value; Changed(); }
-    }
+    public SoftJointLimit swing2Limit { get; set { field = value; Changed(); } } = new(40f);
 }
 
 /// <summary>A hinge about <see cref="Joint.axis"/>, limited to <see cref="limits"/> when <see cref="useLimits"/> is set.</summary>
 public sealed class HingeJoint : Joint
 {
-    bool _useLimits;
-    JointLimits _limits = new(-45f, 45f);
+    public bool useLimits { get; set { field = value; Changed(); } }
 
-    public bool useLimits
-    {
-        get => _useLimits;
-        set { _useLimits = value; Changed(); }
-    }
-
-    public JointLimits limits
-    {
-        get => _limits;
-        set { _limits = value; Changed(); }
-    }
+    public JointLimits limits { get; set { field = value; Changed(); } } = new(-45f, 45f);
 
     /// <summary>The hinge angle in degrees from the rest pose.</summary>
     public float angle => binding?.HingeAngleDegrees() ?? 0f;

@@ -47,7 +47,7 @@ public static class TweenExtensions
         => Tweens.Vibrate(t, () => Signed(t.localEulerAngles), v => t.localEulerAngles = v, punch, duration, vibrato, elasticity, false);
 
     public static VibrateTween TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10)
-        => Tweens.Vibrate(t, () => t.localPosition, v => t.localPosition = v, new Vector3(strength, strength, 0f), duration, vibrato, 90f, true);
+        => TweenShakePosition(t, duration, new Vector3(strength, strength, 0f), vibrato);
 
     public static VibrateTween TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10)
         => Tweens.Vibrate(t, () => t.localPosition, v => t.localPosition = v, strength, duration, vibrato, 90f, true);

@@ -10,9 +10,7 @@ namespace Velmora.Engine;
 /// </summary>
 public class Text : MaskableGraphic
 {
-    string? _text = "";
-    char[] _source = Array.Empty<char>();
-    int _sourceLength;
+    TextChars _chars = new();
     Font _font = Font.Default;
     int _fontSize = 14;
     FontStyle _fontStyle;
@@ -39,23 +37,14 @@ public class Text : MaskableGraphic
 
     public string text
     {
-        get => _text ??= new string(_source, 0, _sourceLength);
-        set
-        {
-            value ??= "";
-            if (_text is not null && string.Equals(_text, value, StringComparison.Ordinal)) return;
-            _text = value;
-            CopySource(value);
-        }
+        get => _chars.text;
+        set { if (_chars.Set(value)) TextChanged(); }
     }
 
     /// <summary>Sets the text from characters without making a string (a HUD's numbers).</summary>
     public void SetText(ReadOnlySpan<char> value)
     {
-        if (value.SequenceEqual(_source.AsSpan(0, _sourceLength)) && _text is null) return;
-        if (_text is not null && value.SequenceEqual(_text)) return;
-        _text = null;
-        CopySource(value);
+        if (_chars.Set(value)) TextChanged();
     }
 
     public void SetText(System.Text.StringBuilder sb)
@@ -65,14 +54,8 @@ public class Text : MaskableGraphic
         SetText(tmp);
     }
 
-    const int MinSource = 16;
-
-    void CopySource(ReadOnlySpan<char> value)
+    void TextChanged()
     {
-        // Short texts (places, counts, times) fit the first buffer, so a number gaining a digit mid-race grows nothing.
-        if (_source.Length < value.Length) _source = new char[Math.Max(Math.Max(value.Length, MinSource), _source.Length * 2)];
-        value.CopyTo(_source);
-        _sourceLength = value.Length;
         _parsed = false;
         _contentVersion++;
         SetAllDirty();
@@ -107,7 +90,7 @@ public class Text : MaskableGraphic
         _measure ??= new TextLayout();
         if (_measureVersion != _contentVersion)
         {
-            _measure.SetSource(_source.AsSpan(0, _sourceLength), _richText ? TextMarkup.Rich : TextMarkup.None, _fontStyle);
+            _measure.SetSource(_chars.chars, _richText ? TextMarkup.Rich : TextMarkup.None, _fontStyle);
             _measureVersion = _contentVersion;
             _prefHeightWidth = float.NaN;
         }
@@ -117,7 +100,7 @@ public class Text : MaskableGraphic
     void EnsureParsed()
     {
         if (_parsed) return;
-        layout.SetSource(_source.AsSpan(0, _sourceLength), _richText ? TextMarkup.Rich : TextMarkup.None, _fontStyle);
+        layout.SetSource(_chars.chars, _richText ? TextMarkup.Rich : TextMarkup.None, _fontStyle);
         _parsed = true;
     }
 

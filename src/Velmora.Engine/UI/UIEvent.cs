@@ -47,14 +47,14 @@ public sealed class PersistentCall
 }
 
 /// <summary>
-/// A list of listeners a control calls (a button's click). Listeners may be added or removed
-/// while it is being raised. Listeners added in code stay with this object; persistent calls
-/// (<see cref="AddPersistentListener"/>) are copied by Instantiate and point at the copies.
+/// A list of listeners a control calls. Listeners may be added or removed while it is being raised.
+/// Listeners added in code stay with this object; persistent calls (<see cref="AddPersistentListener"/>)
+/// are copied by Instantiate and point at the copies.
 /// </summary>
 [Serializable]
-public class UIEvent
+public abstract class UIEventBase<TListener> where TListener : Delegate
 {
-    [NonSerialized] Action[] _listeners = Array.Empty<Action>();
+    [NonSerialized] TListener[] _listeners = [];
     List<PersistentCall> _persistent = new();
 
     public int listenerCount => _listeners.Length + _persistent.Count;
@@ -69,35 +69,47 @@ public class UIEvent
 
     public void RemoveAllPersistentListeners() => _persistent.Clear();
 
-    public void AddListener(Action listener)
+    public void AddListener(TListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        var a = new Action[_listeners.Length + 1];
+        var a = new TListener[_listeners.Length + 1];
         _listeners.CopyTo(a, 0);
         a[^1] = listener;
         _listeners = a;
     }
 
-    public void RemoveListener(Action listener)
+    public void RemoveListener(TListener listener)
     {
         int i = Array.IndexOf(_listeners, listener);
         if (i < 0) return;
-        var a = new Action[_listeners.Length - 1];
+        var a = new TListener[_listeners.Length - 1];
         Array.Copy(_listeners, 0, a, 0, i);
         Array.Copy(_listeners, i + 1, a, i, _listeners.Length - i - 1);
         _listeners = a;
     }
 
-    public void RemoveAllListeners() => _listeners = Array.Empty<Action>();
+    public void RemoveAllListeners() => _listeners = [];
 
-    public void Invoke()
+    /// <summary>Runs the persistent calls, then hands the code listeners (as they are now) back to be called; a failing call is logged and the rest still run.</summary>
+    // Generic so that a value is boxed only when a persistent call takes it.
+    private protected TListener[] InvokePersistent<TValue>(TValue value, bool hasValue)
     {
         for (int i = 0; i < _persistent.Count; i++)
         {
-            try { _persistent[i].Invoke(null, false); }
+            try { _persistent[i].Invoke(value, hasValue); }
             catch (Exception e) { Debug.LogException(e.InnerException ?? e); }
         }
-        var list = _listeners;
+        return _listeners;
+    }
+}
+
+/// <summary>A list of listeners a control calls (a button's click).</summary>
+[Serializable]
+public class UIEvent : UIEventBase<Action>
+{
+    public void Invoke()
+    {
+        var list = InvokePersistent<object?>(null, false);
         for (int i = 0; i < list.Length; i++)
         {
             try { list[i](); }
@@ -106,53 +118,13 @@ public class UIEvent
     }
 }
 
-/// <summary>A list of listeners taking one value (a toggle's state, a slider's value); persistent calls as for <see cref="UIEvent"/>.</summary>
+/// <summary>A list of listeners taking one value (a toggle's state, a slider's value).</summary>
 [Serializable]
-public class UIEvent<T>
+public class UIEvent<T> : UIEventBase<Action<T>>
 {
-    [NonSerialized] Action<T>[] _listeners = Array.Empty<Action<T>>();
-    List<PersistentCall> _persistent = new();
-
-    public int listenerCount => _listeners.Length + _persistent.Count;
-
-    public void AddPersistentListener(EngineObject target, string methodName, EngineObject? argument = null)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        ArgumentException.ThrowIfNullOrEmpty(methodName);
-        _persistent.Add(new PersistentCall { target = target, methodName = methodName, argument = argument });
-    }
-
-    public void RemoveAllPersistentListeners() => _persistent.Clear();
-
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        var a = new Action<T>[_listeners.Length + 1];
-        _listeners.CopyTo(a, 0);
-        a[^1] = listener;
-        _listeners = a;
-    }
-
-    public void RemoveListener(Action<T> listener)
-    {
-        int i = Array.IndexOf(_listeners, listener);
-        if (i < 0) return;
-        var a = new Action<T>[_listeners.Length - 1];
-        Array.Copy(_listeners, 0, a, 0, i);
-        Array.Copy(_listeners, i + 1, a, i, _listeners.Length - i - 1);
-        _listeners = a;
-    }
-
-    public void RemoveAllListeners() => _listeners = Array.Empty<Action<T>>();
-
     public void Invoke(T value)
     {
-        for (int i = 0; i < _persistent.Count; i++)
-        {
-            try { _persistent[i].Invoke(value, true); }
-            catch (Exception e) { Debug.LogException(e.InnerException ?? e); }
-        }
-        var list = _listeners;
+        var list = InvokePersistent(value, true);
         for (int i = 0; i < list.Length; i++)
         {
             try { list[i](value); }

@@ -12,19 +12,7 @@ public sealed class CTime : SceneSingleton<CTime>
     static readonly RunLocal<CTime?> s_instance = new();
 
     /// <summary>The clock, made on first use and kept across scene loads; null only while quitting.</summary>
-    public static CTime instance
-    {
-        get
-        {
-            var i = s_instance.Value;
-            if (i == null)
-            {
-                i = NewInstance(true);
-                s_instance.Value = i;
-            }
-            return i!;
-        }
-    }
+    public static CTime instance => Kept(s_instance)!;
 
     /// <summary>The game frame time; the engine's while the clock is gone (quitting).</summary>
     public static float frameTime => instance is { } c ? c.deltaTime : Time.deltaTime;

@@ -8,19 +8,7 @@ public sealed class FPS : SceneSingleton<FPS>
 {
     static readonly RunLocal<FPS?> s_instance = new();
 
-    public static FPS instance
-    {
-        get
-        {
-            var i = s_instance.Value;
-            if (i == null)
-            {
-                i = NewInstance(true);
-                s_instance.Value = i;
-            }
-            return i!;
-        }
-    }
+    public static FPS instance => Kept(s_instance)!;
 
     /// <summary>The last sample, frames per second.</summary>
     public int value;

@@ -27,19 +27,7 @@ public sealed class GameRealtimeManager : SceneSingleton<GameRealtimeManager>
     public static Action? showWaiting;
 
     /// <summary>The manager, made on first use and kept across scene loads; null while quitting.</summary>
-    public static GameRealtimeManager? instance
-    {
-        get
-        {
-            var i = s_instance.Value;
-            if (i == null)
-            {
-                i = NewInstance(true);
-                s_instance.Value = i;
-            }
-            return i == null ? null : i;
-        }
-    }
+    public static GameRealtimeManager? instance => Kept(s_instance);
 
     /// <summary>Whether the calling thread is the game thread; false when that cannot be told.</summary>
     public bool currentThreadIsGameThread

@@ -19,19 +19,7 @@ public sealed class RunOnGameThread : SceneSingleton<RunOnGameThread>
     [NonSerialized] readonly List<Action> runningActions = new();
 
     /// <summary>The queue's object, made on first use on the game thread and kept across scene loads; null while quitting.</summary>
-    public static RunOnGameThread? instance
-    {
-        get
-        {
-            var i = s_instance.Value;
-            if (i == null)
-            {
-                i = NewInstance(true);
-                s_instance.Value = i;
-            }
-            return i == null ? null : i;
-        }
-    }
+    public static RunOnGameThread? instance => Kept(s_instance);
 
     /// <summary>Queues an action for the next frame; callable from any thread.</summary>
     public static void Run(Action action)

@@ -42,6 +42,17 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 
     public static T? NewInstance(bool keep) => NewInstance(null, keep);
 
+    /// <summary>
+    /// The manager's own instance in <paramref name="slot"/>; when that is empty or destroyed, a new
+    /// one from <see cref="NewInstance(string?, bool)"/> is kept there. Null while quitting.
+    /// </summary>
+    protected static T? Kept(RunLocal<T?> slot, string? path = null, bool keep = true)
+    {
+        var i = slot.Value;
+        if (i == null) slot.Value = i = NewInstance(path, keep);
+        return i == null ? null : i;
+    }
+
     /// <summary>Called on every instance that NewInstance hands out.</summary>
     protected virtual void OnNewInstance() { }
 

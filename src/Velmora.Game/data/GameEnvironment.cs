@@ -31,12 +31,7 @@ public sealed class GameEnvironment : EasyDataAsset<GameEnvironment>
             var i = s_instance.Value;
             if (i == null)
             {
-                i = LoadAsset(ASSET_PATH);
-                if (i == null)
-                {
-                    Debug.LogError($"[GameEnvironment] no asset at '{ASSET_PATH}': using built-in defaults");
-                    i = CreateInstance<GameEnvironment>();
-                }
+                i = LoadOrDefault<GameEnvironment>(ASSET_PATH, "using built-in defaults");
                 s_instance.Value = i;
             }
             return i;

@@ -35,12 +35,7 @@ public sealed class GameSetting : EasyDataAsset<GameSetting>
             var i = s_instance.Value;
             if (i == null)
             {
-                i = LoadAsset(ASSET_PATH);
-                if (i == null)
-                {
-                    Debug.LogError($"[GameSetting] no asset at '{ASSET_PATH}': starting from defaults");
-                    i = CreateInstance<GameSetting>();
-                }
+                i = LoadOrDefault<GameSetting>(ASSET_PATH, "starting from defaults");
                 s_instance.Value = i;
             }
             return i;

@@ -234,19 +234,7 @@ public sealed class LeaderboardHelper : SceneSingleton<LeaderboardHelper>
 
     static readonly RunLocal<LeaderboardHelper?> s_instance = new();
 
-    public static LeaderboardHelper? instance
-    {
-        get
-        {
-            var i = s_instance.Value;
-            if (i == null)
-            {
-                i = NewInstance(true);
-                s_instance.Value = i;
-            }
-            return i == null ? null : i;
-        }
-    }
+    public static LeaderboardHelper? instance => Kept(s_instance);
 
     [NonSerialized] public readonly Dictionary<string, LeaderboardBoard> boards = new(StringComparer.Ordinal);
     [NonSerialized] public readonly TimeCount autoUpdateTimer = new(AUTO_UPDATE_TIME_WHEN_ALL_CONNECT);

@@ -20,6 +20,14 @@ public static class SocialPlatform
     /// <summary>The platform whose service identifiers the records use.</summary>
     public static PlatformKind GetPlatform() => PlatformKind.GooglePlayGames;
 
+    /// <summary>Of a record's two service identifiers, the one of the platform in use; none for an unknown platform.</summary>
+    public static string? ServiceID(string googlePlayGamesID, string appleGameCenterID) => GetPlatform() switch
+    {
+        PlatformKind.TestGameCenter or PlatformKind.GooglePlayGames => googlePlayGamesID,
+        PlatformKind.ApplGameCenter => appleGameCenterID,
+        _ => null,
+    };
+
     public static string GetLoginRequiredMessage()
         => "If you do not log in to Google Play Games,\nyou can not share the world record.\nDo you want to continue?";
 

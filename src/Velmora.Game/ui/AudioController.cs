@@ -24,19 +24,7 @@ public sealed class AudioController : SceneSingleton<AudioController>
     static int s_prewarmed;
 
     /// <summary>The registered controller, made from its template on first use; callers treat it as always there.</summary>
-    public static AudioController instance
-    {
-        get
-        {
-            var i = s_instance.Value;
-            if (i == null)
-            {
-                i = NewInstance(ASSET_PATH, true);
-                s_instance.Value = i;
-            }
-            return i!;
-        }
-    }
+    public static AudioController instance => Kept(s_instance, ASSET_PATH)!;
 
     /// <summary>True when a controller is registered (asks nothing to be made).</summary>
     public static bool exists => s_instance.Value != null;

@@ -46,6 +46,10 @@ public class CloneTests : CanvasTest
         Assert.Equal(label.width, copyLabel.width);
         Assert.Equal(3, copy.GetComponent<UIPanel>()!.depth);
         Assert.Equal(2, copy.GetComponentInChildren<UISprite>()!.depth);
+        // The copy's characters are its own: writing the template's label leaves the copy's alone.
+        copyLabel.SetText("GO".AsSpan());
+        label.SetText("NO".AsSpan());
+        Assert.Equal(("GO", "NO"), (copyLabel.text, label.text));
 
         UiTest.Tap(host, UiTest.Screen(300, 0));
         Assert.Equal(new[] { "1 of UI_Popup(Clone)" }, copyScreen.pressed);

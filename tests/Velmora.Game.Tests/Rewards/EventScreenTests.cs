@@ -40,23 +40,9 @@ internal sealed class EventWorld : IDisposable
 
     public static List<int> Order() => UI_Event.currentList.Select(e => e.index).ToList();
 
-    public void Press(KeyCode key)
-    {
-        InputState.Current.SetKey(key, true);
-        Host.Step();
-        InputState.Current.SetKey(key, false);
-        Host.Step();
-    }
+    public void Press(KeyCode key) => ScreenFixtures.Press(Host, key);
 
-    public void PressPad(GamepadButton button)
-    {
-        var pad = InputState.Current.pads[0];
-        pad.connected = true;
-        pad.buttons[(int)button] = true;
-        Host.Step();
-        pad.buttons[(int)button] = false;
-        Host.Step();
-    }
+    public void PressPad(GamepadButton button) => ScreenFixtures.PressPad(Host, button);
 
     public void Dispose()
     {

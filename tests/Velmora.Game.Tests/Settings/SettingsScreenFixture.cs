@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Game.Tests.Screens;
 
 namespace Velmora.Game.Tests.Settings;
 
@@ -32,23 +33,9 @@ internal sealed class ScreenWorld : IDisposable
 
     public GameSetting Settings => World.Settings;
 
-    public void Press(KeyCode key)
-    {
-        InputState.Current.SetKey(key, true);
-        Host.Step();
-        InputState.Current.SetKey(key, false);
-        Host.Step();
-    }
+    public void Press(KeyCode key) => ScreenFixtures.Press(Host, key);
 
-    public void PressPad(GamepadButton button)
-    {
-        var pad = InputState.Current.pads[0];
-        pad.connected = true;
-        pad.buttons[(int)button] = true;
-        Host.Step();
-        pad.buttons[(int)button] = false;
-        Host.Step();
-    }
+    public void PressPad(GamepadButton button) => ScreenFixtures.PressPad(Host, button);
 
     public void Dispose()
     {

@@ -156,6 +156,41 @@ public class PurchaseScreenTests
     }
 
     [Fact]
+    public void Oil_rows_show_the_catalogue_texts_and_only_adverts_can_be_bought()
+    {
+        using var w = new ShopWorld();
+        w.Data.oilDatas =
+        [
+            new OilData { advertise = true, takeOil = 3, specialBadge = true },
+            new OilData { takeOil = 1200, title = "Barrel", contents = "Lots of {0}" },
+            new OilData { takeOil = 50, contents = "A {broken} text" },
+        ];
+        int oil = w.Data.oil.value;
+        var screen = PurchaseDriver.Open<UI_PurchaseOil>(w.Host, UI_PurchaseOil.Open);
+
+        var advert = PurchaseDriver.Row(screen, 0);
+        Assert.Equal(("3 Oil", "3 Oil"), (advert.title!.text, advert.contents!.text));
+        Assert.True(advert.specialBadge!.activeSelf);
+        Assert.False(advert.cashButton!.gameObject.activeSelf);
+        Assert.True(advert.advertiseButton!.gameObject.activeSelf);
+
+        var paid = PurchaseDriver.Row(screen, 1);
+        Assert.Equal(("Barrel", "Lots of Oil"), (paid.title!.text, paid.contents!.text));
+        Assert.True(paid.cashButton!.gameObject.activeSelf);
+        Assert.False(paid.cashButton.isEnabled);
+        Assert.False(paid.oilButton!.gameObject.activeSelf);
+        var broken = PurchaseDriver.Row(screen, 2);
+        Assert.Equal(("50 Oil", "A {broken} text"), (broken.title!.text, broken.contents!.text));
+
+        screen.UI_OnItemClick(paid);
+        Assert.Empty(w.Adverts);
+        PopupDriver.Click(w.Host, advert.advertiseButton.gameObject);
+        w.Adverts[^1].answer(AdResult.Complete);
+        Assert.Equal(oil + 3, w.Data.oil.value);
+        Assert.True(screen.isClose);
+    }
+
+    [Fact]
     public void The_keys_pick_a_row_and_buy_it_and_escape_closes()
     {
         using var w = new ShopWorld();

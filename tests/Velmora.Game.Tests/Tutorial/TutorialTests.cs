@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Game.Tests.Screens;
 using Velmora.Game.Tests.Save;
 
 namespace Velmora.Game.Tests.Tutorial;
@@ -19,13 +20,7 @@ internal sealed class TutorialWorld : IDisposable
 
     public HeadlessHost Host => Save.Host;
 
-    public void Press(KeyCode key)
-    {
-        InputState.Current.SetKey(key, true);
-        Host.Step();
-        InputState.Current.SetKey(key, false);
-        Host.Step();
-    }
+    public void Press(KeyCode key) => ScreenFixtures.Press(Host, key);
 
     public void Dispose()
     {

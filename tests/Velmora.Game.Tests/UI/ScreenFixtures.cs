@@ -102,4 +102,15 @@ public static class ScreenFixtures
         InputState.Current.SetKey(key, false);
         host.Step();
     }
+
+    /// <summary>Presses a button of the first pad (connecting it) for one frame.</summary>
+    public static void PressPad(HeadlessHost host, GamepadButton button)
+    {
+        var pad = InputState.Current.pads[0];
+        pad.connected = true;
+        pad.buttons[(int)button] = true;
+        host.Step();
+        pad.buttons[(int)button] = false;
+        host.Step();
+    }
 }

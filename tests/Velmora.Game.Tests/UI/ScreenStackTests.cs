@@ -267,16 +267,11 @@ public sealed class ScreenStackTests
         using var host = Host();
         var a = UI.Show<ScreenA>()!;
         var b = UI.Show<ScreenB>()!;
-        var pad = InputState.Current.pads[0];
-        pad.connected = true;
-        pad.buttons[(int)GamepadButton.B] = true;
-        host.Step();
-        pad.buttons[(int)GamepadButton.B] = false;
-        host.Step();
+        PressPad(host, GamepadButton.B);
         Assert.Equal((0, 1), (a.backs, b.backs));
 
         Press(host, KeyCode.C);
         Assert.Equal((0, 1), (a.cameraChanges, b.cameraChanges));
-        pad.connected = false;
+        InputState.Current.pads[0].connected = false;
     }
 }

@@ -136,11 +136,5 @@ public sealed class StartScreenTests : IDisposable
         Assert.IsType<UI_Lobby>(UI.focus);
     }
 
-    static void Press(HeadlessHost host, KeyCode key)
-    {
-        InputState.Current.SetKey(key, true);
-        host.Step();
-        InputState.Current.SetKey(key, false);
-        host.Step();
-    }
+    static void Press(HeadlessHost host, KeyCode key) => ScreenFixtures.Press(host, key);
 }

@@ -13,9 +13,7 @@ public class UILabel : UIWidget
     public enum Effect { None, Shadow, Outline, Outline8 }
     public enum Alignment { Automatic, Left, Center, Right, Justified }
 
-    string? _text = "";
-    char[] _source = Array.Empty<char>();
-    int _sourceLength;
+    TextChars _chars = new();
     Font _font = Font.Default;
     int _fontSize = 20;
     FontStyle _fontStyle;
@@ -39,30 +37,18 @@ public class UILabel : UIWidget
 
     public string text
     {
-        get => _text ??= new string(_source, 0, _sourceLength);
-        set
-        {
-            value ??= "";
-            if (_text is not null && string.Equals(_text, value, StringComparison.Ordinal)) return;
-            _text = value;
-            Copy(value);
-        }
+        get => _chars.text;
+        set { if (_chars.Set(value)) TextChanged(); }
     }
 
     /// <summary>Sets the text from characters without making a string.</summary>
     public void SetText(ReadOnlySpan<char> value)
     {
-        if (_text is null && value.SequenceEqual(_source.AsSpan(0, _sourceLength))) return;
-        if (_text is not null && value.SequenceEqual(_text)) return;
-        _text = null;
-        Copy(value);
+        if (_chars.Set(value)) TextChanged();
     }
 
-    void Copy(ReadOnlySpan<char> value)
+    void TextChanged()
     {
-        if (_source.Length < value.Length) _source = new char[Math.Max(value.Length, _source.Length * 2)];
-        value.CopyTo(_source);
-        _sourceLength = value.Length;
         _parsed = false;
         Changed();
     }
@@ -111,7 +97,7 @@ public class UILabel : UIWidget
     void EnsureParsed()
     {
         if (_parsed) return;
-        layout.SetSource(_source.AsSpan(0, _sourceLength), _encoding ? TextMarkup.Bracket : TextMarkup.None, _fontStyle);
+        layout.SetSource(_chars.chars, _encoding ? TextMarkup.Bracket : TextMarkup.None, _fontStyle);
         _parsed = true;
     }
 

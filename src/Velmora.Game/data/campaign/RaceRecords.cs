@@ -152,12 +152,7 @@ public class WorldRecordData : RaceData
 
     /// <summary>The leaderboard identifier of the game-service platform in use; none for an unknown platform.</summary>
     [JsonIgnore]
-    public string? gameServiceID => SocialPlatform.GetPlatform() switch
-    {
-        PlatformKind.TestGameCenter or PlatformKind.GooglePlayGames => googlePlayGamesID,
-        PlatformKind.ApplGameCenter => appleGameCenterID,
-        _ => null,
-    };
+    public string? gameServiceID => SocialPlatform.ServiceID(googlePlayGamesID, appleGameCenterID);
 }
 
 /// <summary>One class of the campaign with its three leagues.</summary>

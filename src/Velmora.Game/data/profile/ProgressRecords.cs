@@ -110,12 +110,7 @@ public sealed class EventData
     }
 
     [JsonIgnore]
-    public string? gameServiceID => SocialPlatform.GetPlatform() switch
-    {
-        PlatformKind.TestGameCenter or PlatformKind.GooglePlayGames => googlePlayGamesID,
-        PlatformKind.ApplGameCenter => appleGameCenterID,
-        _ => null,
-    };
+    public string? gameServiceID => SocialPlatform.ServiceID(googlePlayGamesID, appleGameCenterID);
 }
 
 /// <summary>An entry of the oil shop.</summary>

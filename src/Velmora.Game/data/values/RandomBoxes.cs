@@ -18,6 +18,13 @@ public abstract class RandomBox<T>
     public T presetMaxRange = default!;
     public int presetSize;
 
+    protected RandomBox(T min, T max, int size)
+    {
+        presetMinRange = min;
+        presetMaxRange = max;
+        presetSize = size;
+    }
+
     protected abstract T Draw();
 
     protected void Fill()
@@ -57,13 +64,7 @@ public sealed class floatRandomBox : RandomBox<float>
 
     public floatRandomBox() : this(0f, 1f, 100) { }
 
-    public floatRandomBox(float min, float max, int size)
-    {
-        presetMinRange = min;
-        presetMaxRange = max;
-        presetSize = size;
-        FillPresets();
-    }
+    public floatRandomBox(float min, float max, int size) : base(min, max, size) => FillPresets();
 
     public floatRandomBox FillPresets()
     {
@@ -79,20 +80,9 @@ public sealed class floatRandomBox : RandomBox<float>
 public sealed class intRandomBox : RandomBox<int>
 {
     /// <summary>An empty box over 0 … 100; fill it before the first draw.</summary>
-    public intRandomBox()
-    {
-        presetMinRange = 0;
-        presetMaxRange = 100;
-        presetSize = 100;
-    }
+    public intRandomBox() : base(0, 100, 100) { }
 
-    public intRandomBox(int min, int max, int size)
-    {
-        presetMinRange = min;
-        presetMaxRange = max;
-        presetSize = size;
-        FillPresets();
-    }
+    public intRandomBox(int min, int max, int size) : base(min, max, size) => FillPresets();
 
     public intRandomBox FillPresets()
     {
@@ -109,13 +99,7 @@ public sealed class Vector3RandomBox : RandomBox<Vector3>
 {
     public Vector3RandomBox() : this(Vector3.Zero, Vector3.One, 100) { }
 
-    public Vector3RandomBox(Vector3 min, Vector3 max, int size)
-    {
-        presetMinRange = min;
-        presetMaxRange = max;
-        presetSize = size;
-        FillPresets();
-    }
+    public Vector3RandomBox(Vector3 min, Vector3 max, int size) : base(min, max, size) => FillPresets();
 
     public Vector3RandomBox FillPresets()
     {

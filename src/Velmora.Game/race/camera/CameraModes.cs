@@ -92,30 +92,20 @@ public abstract class DefaultCamera
     }
 }
 
-/// <summary>A chase view: trails the bike with a lag, rises and falls back with speed, leans into corners.</summary>
+/// <summary>The two chase views: speed and lean followed with a lag, the pitch faded in, a speed-driven sway.</summary>
 [Serializable]
-public sealed class ThirdPersonCamera1 : DefaultCamera
+public abstract class ChaseCamera : DefaultCamera
 {
     public float rotationFadeTime = 0.07f;
-    public float rotationFadeTimeReductionBySpeedRatio = 0.002f;
     public float speedFollow = 45f;
     public float leanFollow = 2f;
     public Vector3 basePositionOffset;
     public float baseXAngleFadeTime = 0.25f;
-    public float actionAngle = -18f;
-    public AnimationCurve depthGraph = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-    public float depth, depthRatio, height, heightRatio;
-    public float willyHeight = 1f;
     public float leanYAngle = 30f;
-    public Vector3 positionOffset;
     public CameraWave cameraWave = new();
-    public Vector3 UIActionPosition;
-    public float UIActionRotationRange = -10f;
-    public float UIActionScaleRatio = 1f;
 
-    [NonSerialized] public Vector3 _position;
     [NonSerialized] public Quaternion _rotation = Quaternion.Identity;
-    [NonSerialized] public float _topSpeed, _speed, _speedRatio, _leanRatio, rotationFadeReductionTime, _actionAngle, _xAngle, _depth, _cameraWave;
+    [NonSerialized] public float _topSpeed, _speed, _speedRatio, _leanRatio, _xAngle, _cameraWave;
 
     public override void Setup() => cameraWave.Setup();
 
@@ -132,10 +122,58 @@ public sealed class ThirdPersonCamera1 : DefaultCamera
         _leanRatio = bike.lean.nowRatio;
         _rotation = o.cameraTarget!.rotation;
         pivot.localRotation = _rotation;
-        _position = o.lookTarget.position;
-        pivot.localPosition = _position;
         _xAngle = Signed(pivot.localEulerAngles.X) + o.pendingXAngle;
         o.pendingXAngle = 0f;
+    }
+
+    /// <summary>The lagged speed, its ratio of the top speed and the lagged lean, for this frame.</summary>
+    protected void Follow(MotorbikeController bike, float dt)
+    {
+        _speed = Mathf.Lerp(_speed, bike.speed.now, speedFollow * dt);
+        _speedRatio = MotorbikeCamera.Ratio(_speed, _topSpeed);
+        _leanRatio = Mathf.Lerp(_leanRatio, bike.lean.nowRatio, leanFollow * dt);
+    }
+
+    /// <summary>Fades the kept pitch toward the pivot's; returns the pivot's angles as they were.</summary>
+    protected Vector3 FadePitch(Transform pivot, float dt)
+    {
+        var e = pivot.localEulerAngles;
+        _xAngle = Mathf.Lerp(_xAngle, Signed(e.X), dt / baseXAngleFadeTime);
+        return e;
+    }
+
+    public override void Exit()
+    {
+        var o = O;
+        Restore(o.actionRecord, o.UI_Default_action);
+        Restore(o.actionLeftRecord, o.UI_Default_actionLeft);
+        Restore(o.actionRightRecord, o.UI_Default_actionRight);
+    }
+}
+
+/// <summary>A chase view: trails the bike with a lag, rises and falls back with speed, leans into corners.</summary>
+[Serializable]
+public sealed class ThirdPersonCamera1 : ChaseCamera
+{
+    public float rotationFadeTimeReductionBySpeedRatio = 0.002f;
+    public float actionAngle = -18f;
+    public AnimationCurve depthGraph = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public float depth, depthRatio, height, heightRatio;
+    public float willyHeight = 1f;
+    public Vector3 positionOffset;
+    public Vector3 UIActionPosition;
+    public float UIActionRotationRange = -10f;
+    public float UIActionScaleRatio = 1f;
+
+    [NonSerialized] public Vector3 _position;
+    [NonSerialized] public float rotationFadeReductionTime, _actionAngle, _depth;
+
+    public override void Enter()
+    {
+        base.Enter();
+        var o = O;
+        _position = o.lookTarget.position;
+        o.pivot!.localPosition = _position;
         if (o.UI_Default_action != null) o.UI_Default_action.localPosition = UIActionPosition;
         ScaleLocal(o.UI_Default_actionLeft, UIActionScaleRatio);
         ScaleLocal(o.UI_Default_actionRight, UIActionScaleRatio);
@@ -149,9 +187,7 @@ public sealed class ThirdPersonCamera1 : DefaultCamera
         float dt = o.frameDeltaTime;
         float v = bike.speed.now;
 
-        _speed = Mathf.Lerp(_speed, v, speedFollow * dt);
-        _speedRatio = MotorbikeCamera.Ratio(_speed, _topSpeed);
-        _leanRatio = Mathf.Lerp(_leanRatio, bike.lean.nowRatio, leanFollow * dt);
+        Follow(bike, dt);
 
         _position = o.lookTarget.position;
         pivot.localPosition = _position;
@@ -163,8 +199,7 @@ public sealed class ThirdPersonCamera1 : DefaultCamera
 
         _actionAngle = actionAngle * _leanRatio;
 
-        var e = pivot.localEulerAngles;
-        _xAngle = Mathf.Lerp(_xAngle, Signed(e.X), dt / baseXAngleFadeTime);
+        var e = FadePitch(pivot, dt);
         pivot.localEulerAngles = new Vector3(_xAngle, e.Y, 0f);
 
         _depth = depthGraph.Evaluate(_speedRatio);
@@ -178,57 +213,28 @@ public sealed class ThirdPersonCamera1 : DefaultCamera
         if (o.UI_Default_action != null)
             o.UI_Default_action.localEulerAngles = new Vector3(0f, _cameraWave, UIActionRotationRange * _leanRatio + _cameraWave);
     }
-
-    public override void Exit()
-    {
-        var o = O;
-        Restore(o.actionRecord, o.UI_Default_action);
-        Restore(o.actionLeftRecord, o.UI_Default_actionLeft);
-        Restore(o.actionRightRecord, o.UI_Default_actionRight);
-    }
 }
 
 /// <summary>A close view: sits on the bike's heading without looking back at it, leans and dips in corners.</summary>
 [Serializable]
-public sealed class ThirdPersonCamera2 : DefaultCamera
+public sealed class ThirdPersonCamera2 : ChaseCamera
 {
-    public float rotationFadeTime = 0.07f;
-    public float speedFollow = 45f;
-    public float leanFollow = 2f;
-    public Vector3 basePositionOffset;
-    public float baseXAngleFadeTime = 0.25f;
     public Vector3 actionAngle;
     public AnimationCurve depthGraph = AnimationCurve.Constant(0f, 1f, 0f);
     public float actionHeight = -0.25f;
     public float heightOffset;
     public float xAngle;
-    public float leanYAngle = 30f;
-    public CameraWave cameraWave = new();
     public float UIActionPositionRange = 10f;
     public float UIActionRotationRange = -5f;
     public float UIActionWidthSpace;
 
-    [NonSerialized] public Quaternion _rotation = Quaternion.Identity;
-    [NonSerialized] public float _topSpeed, _speed, _speedRatio, _leanRatio, _uLeanRatio, _xAngle, _cameraWave;
+    [NonSerialized] public float _uLeanRatio;
     [NonSerialized] public Vector3 _actionAngle;
-
-    public override void Setup() => cameraWave.Setup();
 
     public override void Enter()
     {
         base.Enter();
-        PlaceCameraTarget(basePositionOffset);
         var o = O;
-        var bike = o.motorbike!;
-        var pivot = o.pivot!;
-        _topSpeed = bike.speed.totalTop;
-        _speed = bike.speed.now;
-        _speedRatio = MotorbikeCamera.Ratio(_speed, _topSpeed);
-        _leanRatio = bike.lean.nowRatio;
-        _rotation = o.cameraTarget!.rotation;
-        pivot.localRotation = _rotation;
-        _xAngle = Signed(pivot.localEulerAngles.X) + o.pendingXAngle;
-        o.pendingXAngle = 0f;
         if (o.UI_Default_actionLeft != null) o.UI_Default_actionLeft.Translate(new Vector3(-UIActionWidthSpace, 0f, 0f));
         if (o.UI_Default_actionRight != null) o.UI_Default_actionRight.Translate(new Vector3(UIActionWidthSpace, 0f, 0f));
     }
@@ -239,11 +245,8 @@ public sealed class ThirdPersonCamera2 : DefaultCamera
         var bike = o.motorbike!;
         var pivot = o.pivot!;
         float dt = o.frameDeltaTime;
-        float v = bike.speed.now;
 
-        _speed = Mathf.Lerp(_speed, v, speedFollow * dt);
-        _speedRatio = MotorbikeCamera.Ratio(_speed, _topSpeed);
-        _leanRatio = Mathf.Lerp(_leanRatio, bike.lean.nowRatio, leanFollow * dt);
+        Follow(bike, dt);
         _uLeanRatio = MathF.Abs(_leanRatio);
 
         pivot.localPosition = o.lookTarget.position;
@@ -252,13 +255,12 @@ public sealed class ThirdPersonCamera2 : DefaultCamera
 
         _actionAngle = actionAngle * _leanRatio;
 
-        var e = pivot.localEulerAngles;
-        _xAngle = Mathf.Lerp(_xAngle, Signed(e.X), dt / baseXAngleFadeTime);
+        var e = FadePitch(pivot, dt);
         pivot.localEulerAngles = new Vector3(_xAngle, e.Y + _actionAngle.Y, 0f);
 
         pivot.Translate(new Vector3(0f, heightOffset + actionHeight * _uLeanRatio, depthGraph.Evaluate(_speedRatio)));
 
-        _cameraWave = cameraWave.Evaluate(dt, v);
+        _cameraWave = cameraWave.Evaluate(dt, bike.speed.now);
         pivot.Rotate(new Vector3(xAngle, _cameraWave + leanYAngle * _leanRatio, _actionAngle.Z));
 
         if (o.UI_Default_action != null)
@@ -266,14 +268,6 @@ public sealed class ThirdPersonCamera2 : DefaultCamera
             o.UI_Default_action.localPosition = new Vector3(UIActionPositionRange * _leanRatio, 0f, 0f);
             o.UI_Default_action.localEulerAngles = new Vector3(0f, _cameraWave, UIActionRotationRange * _leanRatio + _cameraWave);
         }
-    }
-
-    public override void Exit()
-    {
-        var o = O;
-        Restore(o.actionRecord, o.UI_Default_action);
-        Restore(o.actionLeftRecord, o.UI_Default_actionLeft);
-        Restore(o.actionRightRecord, o.UI_Default_actionRight);
     }
 }
 

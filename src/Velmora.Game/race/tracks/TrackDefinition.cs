@@ -73,27 +73,13 @@ public sealed class TrackCatalog
 
     public TrackDefinition[] tracks = [];
 
-    static readonly JsonSerializerOptions s_options = CreateOptions();
-
-    static JsonSerializerOptions CreateOptions()
-    {
-        var o = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        };
-        o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
-        return o;
-    }
-
     /// <summary>Reads the catalog text; a bad text logs and gives an empty catalog, and unusable tracks are left out with a log line.</summary>
     public static TrackCatalog Parse(string json, string source = FILE)
     {
         TrackCatalog? catalog = null;
         try
         {
-            catalog = JsonSerializer.Deserialize<TrackCatalog>(json, s_options);
+            catalog = JsonSerializer.Deserialize(json, TrackJson.Default.TrackCatalog);
         }
         catch (JsonException e)
         {
@@ -132,3 +118,8 @@ public sealed class TrackCatalog
         return Parse(File.ReadAllText(path), path);
     }
 }
+
+/// <summary>The track file's reading rules, generated at build time: the catalog is read while the game registers its scenes, before the first frame.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(TrackCatalog))]
+internal sealed partial class TrackJson : JsonSerializerContext;

@@ -26,12 +26,7 @@ public sealed class AIData : EasyDataAsset<AIData>
             var i = s_instance.Value;
             if (i is null || i == null)
             {
-                i = LoadAsset(ASSET_PATH);
-                if (i is null)
-                {
-                    Debug.LogError($"[AIData] no asset at '{ASSET_PATH}': the AI line-up runs on defaults");
-                    i = CreateInstance<AIData>();
-                }
+                i = LoadOrDefault<AIData>(ASSET_PATH, "the AI line-up runs on defaults");
                 i.Validate();
                 s_instance.Value = i;
             }

@@ -30,19 +30,7 @@ public sealed class TireSkidManager : SceneSingleton<TireSkidManager>
     [NonSerialized] bool _warnedFull;
 
     /// <summary>The scene's manager, made from its template on first use (none while quitting).</summary>
-    public static TireSkidManager? instance
-    {
-        get
-        {
-            var i = s_instance.Value;
-            if (i == null)
-            {
-                i = NewInstance(ASSET_PATH, false);
-                s_instance.Value = i;
-            }
-            return i;
-        }
-    }
+    public static TireSkidManager? instance => Kept(s_instance, ASSET_PATH, keep: false);
 
     /// <summary>The scene's manager if one was made, without making one.</summary>
     public static TireSkidManager? existing => s_instance.Value is { } i && i ? i : null;

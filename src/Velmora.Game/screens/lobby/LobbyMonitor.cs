@@ -12,19 +12,7 @@ public sealed class LobbyMonitor : SceneSingleton<LobbyMonitor>
 {
     static readonly RunLocal<LobbyMonitor?> s_instance = new();
 
-    public static LobbyMonitor? instance
-    {
-        get
-        {
-            var i = s_instance.Value;
-            if (i == null)
-            {
-                i = NewInstance(true);
-                s_instance.Value = i;
-            }
-            return i == null ? null : i;
-        }
-    }
+    public static LobbyMonitor? instance => Kept(s_instance);
 
     [NonSerialized] public bool pause;
     [NonSerialized] public bool lobby = true;

@@ -158,6 +158,7 @@ public sealed class UI_Initialize : UI_BasicMonitor
             yield break;
         }
         GameSetup.CompileAhead();
+        StartCoroutine(GameSetup.WarmWhileTitleWaits(nextLoadLevelName == GameSetup.LobbyScene));
         yield return Yielder.WaitForSeconds(FIRST_WAIT);
 
         yield return Yielder.WaitForSeconds(SECOND_WAIT);

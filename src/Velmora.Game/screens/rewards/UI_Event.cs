@@ -330,19 +330,7 @@ public sealed class UI_Event : UI_BasicMonitor
         _cursor = next;
         var helper = UI_scrollViewHelper;
         if (helper == null || !helper.built) return;
-        // Keep the highlighted row in view: the list scrolls by whole rows from the top.
-        // Whole rows that fit in the view (the helper's own count includes a partly shown one).
-        int visible = Math.Max(1, (int)MathF.Floor(helper.viewSize.Y / helper.itemHeight + 0.01f));
-        int maxTop = Math.Max(0, list.Count - visible);
-        int top = _top;
-        if (_cursor < top) top = _cursor;
-        else if (_cursor >= top + visible) top = _cursor - visible + 1;
-        top = Math.Clamp(top, 0, maxTop);
-        if (top != _top)
-        {
-            helper.ScrollRows(top - _top);
-            _top = top;
-        }
+        _top = helper.ScrollIntoView(_cursor, _top, list.Count);
         helper.Refresh();
     }
 
@@ -392,17 +380,8 @@ public sealed class UI_Event : UI_BasicMonitor
             screen.UI_categoryCompleteValues[c] = UIScreenBuilder.Label(trt, "Count", "", 20, SettingsWidgets.Pale, new Vector2(70, -22), 12);
         }
 
-        var listGo = UIScreenBuilder.Child(panel, "Event List");
-        listGo.GetRectTransform().anchoredPosition = new Vector2(0, 230);
-        var clip = listGo.AddComponent<UIPanel>();
-        clip.clipping = UIPanel.Clipping.SoftClip;
-        clip.baseClipRegion = new Vector4(0f, -VIEW_HEIGHT / 2f, 1600f, VIEW_HEIGHT);
-        var view = listGo.AddComponent<UIScrollView>();
-        view.movement = UIScrollView.Movement.Vertical;
-        view.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
-
-        var rowGo = UIScreenBuilder.Child(listGo.GetComponent<RectTransform>()!, "Row");
-        rowGo.transform.localPosition = new Vector3(0f, -ROW_HEIGHT / 2f, 0f);
+        var clip = ScrollLists.ClipList(panel, "Event List", new Vector2(0, 230), 1600f, VIEW_HEIGHT, out var view);
+        var rowGo = ScrollLists.Row(clip, ROW_HEIGHT);
         var rrt = rowGo.GetComponent<RectTransform>()!;
         var row = rowGo.AddComponent<UI_Event_UILinker>();
         row.frame = UIScreenBuilder.Sprite(rrt, "Frame", atlas, "Frame", new Vector2(1560, ROW_HEIGHT - 12), PROGRESS_COLOR, default, 10, UISprite.Type.Sliced);
@@ -439,14 +418,7 @@ public sealed class UI_Event : UI_BasicMonitor
         row.achieve = UIScreenBuilder.Label(rrt, "Achieve", "DONE", 32, UIColors.FromBytes(95, 190, 10), new Vector2(600, 0), 14, FontStyle.Bold).gameObject;
         row.achieve.SetActive(false);
 
-        var helperGo = UIScreenBuilder.Child(panel, "List Helper");
-        var helper = helperGo.AddComponent<UIScrollViewHelper>();
-        helper.uiPanel = clip;
-        helper.uiScrollView = view;
-        helper.itemBase = rowGo.transform;
-        helper.itemHeight = ROW_HEIGHT;
-        helper.keyboardScroll = false;
-        screen.UI_scrollViewHelper = helper;
+        screen.UI_scrollViewHelper = ScrollLists.Helper(panel, clip, view, rowGo.transform, ROW_HEIGHT);
 
         screen.backButton = SettingsWidgets.Button(panel, "Back Button", "BACK", new Vector2(0, -440), new Vector2(360, 90), out _, out _);
         return UIScreenBuilder.Finish(screen);

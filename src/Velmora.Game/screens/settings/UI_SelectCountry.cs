@@ -211,17 +211,8 @@ public sealed class UI_SelectCountry : UI_BasicMonitor
         screen.UI_titleFlag.sprite = title;
         screen.titleName = UIScreenBuilder.Label(panel, "Title Name", "", 40, SettingsWidgets.Accent, new Vector2(60, 330), depth: 6, FontStyle.Bold);
 
-        var listGo = UIScreenBuilder.Child(panel, "Flag List");
-        listGo.GetRectTransform().anchoredPosition = new Vector2(0, 260);
-        var clip = listGo.AddComponent<UIPanel>();
-        clip.clipping = UIPanel.Clipping.SoftClip;
-        clip.baseClipRegion = new Vector4(0f, -VIEW_HEIGHT / 2f, 1300f, VIEW_HEIGHT);
-        var view = listGo.AddComponent<UIScrollView>();
-        view.movement = UIScrollView.Movement.Vertical;
-        view.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
-
-        var rowGo = UIScreenBuilder.Child(listGo.GetComponent<RectTransform>()!, "Row");
-        rowGo.transform.localPosition = new Vector3(0f, -ROW_HEIGHT / 2f, 0f);
+        var clip = ScrollLists.ClipList(panel, "Flag List", new Vector2(0, 260), 1300f, VIEW_HEIGHT, out var view);
+        var rowGo = ScrollLists.Row(clip, ROW_HEIGHT);
         var row = rowGo.AddComponent<UI_SelectCountry_UILinker>();
         int width = screen.WIDTH_COUNT;
         row.flagUILinkers = new UI_SelectCountry_FlagUILinker?[width];
@@ -248,13 +239,7 @@ public sealed class UI_SelectCountry : UI_BasicMonitor
             row.flagUILinkers[f] = slot;
         }
 
-        var helperGo = UIScreenBuilder.Child(panel, "List Helper");
-        var helper = helperGo.AddComponent<UIScrollViewHelper>();
-        helper.uiPanel = clip;
-        helper.uiScrollView = view;
-        helper.itemBase = rowGo.transform;
-        helper.itemHeight = ROW_HEIGHT;
-        screen.UI_scrollViewHelper = helper;
+        screen.UI_scrollViewHelper = ScrollLists.Helper(panel, clip, view, rowGo.transform, ROW_HEIGHT);
 
         screen.backButton = SettingsWidgets.Button(panel, "Back Button", "BACK", new Vector2(0, -440), new Vector2(360, 90), out _, out _);
         return UIScreenBuilder.Finish(screen);

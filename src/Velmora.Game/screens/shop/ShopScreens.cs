@@ -37,17 +37,8 @@ public static class ShopScreens
         var screen = UIScreenBuilder.NewScreen<T>();
         var panel = SettingsWidgets.Frame(screen, title, new Vector2(1500, 940));
 
-        var listGo = UIScreenBuilder.Child(panel, "Offer List");
-        listGo.GetRectTransform().anchoredPosition = new Vector2(0, 340);
-        var clip = listGo.AddComponent<UIPanel>();
-        clip.clipping = UIPanel.Clipping.SoftClip;
-        clip.baseClipRegion = new Vector4(0f, -VIEW_HEIGHT / 2f, ROW_WIDTH + 40f, VIEW_HEIGHT);
-        var view = listGo.AddComponent<UIScrollView>();
-        view.movement = UIScrollView.Movement.Vertical;
-        view.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
-
-        var rowGo = UIScreenBuilder.Child(listGo.GetComponent<RectTransform>()!, "Row");
-        rowGo.transform.localPosition = new Vector3(0f, -rowHeight / 2f, 0f);
+        var clip = ScrollLists.ClipList(panel, "Offer List", new Vector2(0, 340), ROW_WIDTH + 40f, VIEW_HEIGHT, out var view);
+        var rowGo = ScrollLists.Row(clip, rowHeight);
         var rt = rowGo.GetComponent<RectTransform>()!;
         var row = rowGo.AddComponent<UI_Shop_UILinker>();
         row.frameSprite = UIScreenBuilder.Sprite(rt, "Frame", atlas, "Frame", new Vector2(ROW_WIDTH - 20, rowHeight - 12), RowColor, default, 10, UISprite.Type.Sliced);
@@ -90,14 +81,7 @@ public static class ShopScreens
         row.oilButton.gameObject.SetActive(false);
         row.cashButton.gameObject.SetActive(false);
 
-        var helperGo = UIScreenBuilder.Child(panel, "List Helper");
-        var helper = helperGo.AddComponent<UIScrollViewHelper>();
-        helper.uiPanel = clip;
-        helper.uiScrollView = view;
-        helper.itemBase = rowGo.transform;
-        helper.itemHeight = rowHeight;
-        helper.keyboardScroll = false;
-        screen.UI_scrollViewHelper = helper;
+        screen.UI_scrollViewHelper = ScrollLists.Helper(panel, clip, view, rowGo.transform, rowHeight);
 
         screen.backButton = SettingsWidgets.Button(panel, "Back Button", "BACK", new Vector2(0, -390), new Vector2(340, 90), out _, out _);
         return UIScreenBuilder.Finish(screen);

@@ -289,16 +289,7 @@ public abstract class UI_AdvertisePurchase : UI_BasicMonitor
         _cursor = next;
         var helper = UI_scrollViewHelper;
         if (helper == null || !helper.built) return;
-        int visible = Math.Max(1, (int)MathF.Floor(helper.viewSize.Y / helper.itemHeight + 0.01f));
-        int top = _top;
-        if (_cursor < top) top = _cursor;
-        else if (_cursor >= top + visible) top = _cursor - visible + 1;
-        top = Math.Clamp(top, 0, Math.Max(0, count - visible));
-        if (top != _top)
-        {
-            helper.ScrollRows(top - _top);
-            _top = top;
-        }
+        _top = helper.ScrollIntoView(_cursor, _top, count);
         helper.Refresh();
     }
 

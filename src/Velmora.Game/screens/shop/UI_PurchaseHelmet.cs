@@ -1,52 +1,23 @@
-using System.Globalization;
 using Velmora.Engine;
 
 namespace Velmora.Game;
 
 /// <summary>Helmet charges for oil or an advert: the top bar's helmet counter and "Helmet is low." open it.</summary>
-public sealed class UI_PurchaseHelmet : UI_AdvertisePurchase
+public sealed class UI_PurchaseHelmet : UI_PurchaseAmount<PlayHelmetData>
 {
     public const string TITLE_KEY = "{0} Helmet";
+
+    public UI_PurchaseHelmet() : base(TITLE_KEY, ShopPictures.Helmet, AdNetwork.Vungle, "") { }
 
     public static UI_PurchaseHelmet? Show() => Show<UI_PurchaseHelmet>();
 
     public static void Open() => Show();
 
-    protected override int rowCount => GameData.instance.playHelmetDatas.Length;
+    protected override IReadOnlyList<PlayHelmetData> Offers => GameData.instance.playHelmetDatas;
 
-    protected override void Begin()
-    {
-        var data = GameData.instance;
-        advertiseItem = data.helmetAdvertise;
-        FillList(data.playHelmetDatas.Length, FillRow);
-    }
+    protected override Offer Read(PlayHelmetData o) => new(o.preshotSpriteName, o.preshotSpriteSize, o.advertise, o.oil, o.takeHelmet);
 
-    void FillRow(UIScrollViewHelperUILinker linker)
-    {
-        var list = GameData.instance.playHelmetDatas;
-        if (linker is not UI_Shop_UILinker row || row.itemIndex < 0 || row.itemIndex >= list.Length || list[row.itemIndex] is not { } offer) return;
-        row.data = offer;
-        ShopPictures.Set(row.image, ShopPictures.Helmet, offer.preshotSpriteSize);
-        string title = string.Format(CultureInfo.InvariantCulture, Localization.Get(TITLE_KEY), offer.takeHelmet.ToString("N0", CultureInfo.InvariantCulture));
-        if (row.title != null) row.title.text = title;
-        if (row.contents != null) row.contents.text = title;
-        SetAdvertOffer(row, offer.advertise);
-        SetPrice(row.coinButton, row.coin, 0);
-        SetPrice(row.oilButton, row.oil, offer.advertise ? 0 : offer.oil);
-    }
+    protected override TimeItemData? AdvertLimit => GameData.instance.helmetAdvertise;
 
-    public override void UI_OnItemClick(UI_Shop_UILinker row)
-    {
-        if (row.data is not PlayHelmetData offer) return;
-        if (offer.advertise) WatchAdvertise(AdNetwork.Vungle, "", false, () => { Grant(offer); Done(offer); });
-        else BuyWith(coins: false, offer.oil, confirm: true, () => Grant(offer), () => Done(offer));
-    }
-
-    static void Grant(PlayHelmetData offer) => GameData.instance.helmet.value += offer.takeHelmet;
-
-    void Done(PlayHelmetData offer)
-    {
-        Close();
-        UI_ProductPopup.Show(offer.preshotSpriteName, offer.takeHelmet);
-    }
+    protected override void Grant(PlayHelmetData offer) => GameData.instance.helmet.value += offer.takeHelmet;
 }

@@ -35,10 +35,10 @@ public sealed class UIAnimationCanvasGroup : UIAnimationBase
 }
 
 /// <summary>
-/// Slides an element between where it was placed (<see cref="originPosition"/>) and that place moved
-/// by <see cref="offset"/>. With the defaults it slides in from the offset to its place.
+/// The slides: an element moved between where it was placed (<see cref="originPosition"/>) and that
+/// place moved by <see cref="offset"/>. The way in goes from the offset to the place.
 /// </summary>
-public sealed class UIAnimationAnchoredPos : UIAnimationBase
+public abstract class UIAnimationSlide : UIAnimationBase
 {
     public RectTransform? rectTransform;
     public Vector2 offset;
@@ -63,65 +63,13 @@ public sealed class UIAnimationAnchoredPos : UIAnimationBase
         offsetPosition = originPosition + offset;
     }
 
-    public void ResetPosition()
-    {
-        if (rectTransform == null) return;
-        rectTransform.anchoredPosition = inverse ? offsetPosition : originPosition;
-    }
+    /// <summary>Where the slide starts.</summary>
+    protected Vector2 slideStart => inverse ? offsetPosition : originPosition;
 
-    public override Tween? PlayTween()
-    {
-        StopPrevious();
-        if (rectTransform == null) return null;
-        if (resetOnStart) ResetPosition();
-        return Keep(rectTransform.TweenAnchorPos(inverse ? originPosition : offsetPosition, duration));
-    }
+    /// <summary>Where the slide ends.</summary>
+    protected Vector2 slideEnd => inverse ? originPosition : offsetPosition;
 
-    public override void OnEnable()
-    {
-        if (!playOnEnable) return;
-        if (!initialized) Initialize();
-        PlayTween();
-    }
-}
-
-/// <summary>A slide that opens and closes: <see cref="Open"/> goes the way of a one-way slide, <see cref="Close"/> back.</summary>
-public sealed class UIAnimationAnchoredPosTwoWay : UIAnimationBase
-{
-    public RectTransform? rectTransform;
-    public Vector2 offset;
-    public bool resetOnStart = true;
-    public bool inverse = true;
-    public bool playOnEnable;
-
-    [NonSerialized] public Vector2 originPosition;
-    [NonSerialized] public Vector2 offsetPosition;
-    [NonSerialized] public bool initDone;
-
-    public override void Initialize()
-    {
-        base.Initialize();
-        if (rectTransform != null)
-        {
-            originPosition = rectTransform.anchoredPosition;
-            offsetPosition = originPosition + offset;
-        }
-        initDone = true;
-    }
-
-    /// <summary>Initialises once: later calls keep the place first recorded.</summary>
-    public void CheckInit()
-    {
-        if (!initDone) Initialize();
-    }
-
-    public override Tween? PlayTween() => Open();
-
-    public Tween? Open() => Slide(inverse ? offsetPosition : originPosition, inverse ? originPosition : offsetPosition);
-
-    public Tween? Close() => Slide(inverse ? originPosition : offsetPosition, inverse ? offsetPosition : originPosition);
-
-    Tween? Slide(Vector2 from, Vector2 to)
+    protected Tween? Slide(Vector2 from, Vector2 to)
     {
         StopPrevious();
         if (rectTransform == null) return null;
@@ -135,4 +83,40 @@ public sealed class UIAnimationAnchoredPosTwoWay : UIAnimationBase
         if (!initialized) Initialize();
         PlayTween();
     }
+}
+
+/// <summary>A one-way slide; with the defaults it slides in from the offset to its place.</summary>
+public sealed class UIAnimationAnchoredPos : UIAnimationSlide
+{
+    public void ResetPosition()
+    {
+        if (rectTransform == null) return;
+        rectTransform.anchoredPosition = slideStart;
+    }
+
+    public override Tween? PlayTween() => Slide(slideStart, slideEnd);
+}
+
+/// <summary>A slide that opens and closes: <see cref="Open"/> goes the way of a one-way slide, <see cref="Close"/> back.</summary>
+public sealed class UIAnimationAnchoredPosTwoWay : UIAnimationSlide
+{
+    [NonSerialized] public bool initDone;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        initDone = true;
+    }
+
+    /// <summary>Initialises once: later calls keep the place first recorded.</summary>
+    public void CheckInit()
+    {
+        if (!initDone) Initialize();
+    }
+
+    public override Tween? PlayTween() => Open();
+
+    public Tween? Open() => Slide(slideStart, slideEnd);
+
+    public Tween? Close() => Slide(slideEnd, slideStart);
 }

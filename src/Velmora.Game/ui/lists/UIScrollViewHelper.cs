@@ -351,6 +351,22 @@ public class UIScrollViewHelper : Behaviour
         return 0;
     }
 
+    /// <summary>
+    /// Scrolls by whole rows until <paramref name="row"/> is wholly in view, the view's top row being
+    /// <paramref name="top"/> of <paramref name="count"/>; returns the new top row.
+    /// </summary>
+    public int ScrollIntoView(int row, int top, int count)
+    {
+        // Whole rows that fit in the view (visibleRows counts a partly shown one too).
+        int visible = Math.Max(1, (int)MathF.Floor(viewSize.Y / itemHeight + 0.01f));
+        int next = top;
+        if (row < next) next = row;
+        else if (row >= next + visible) next = row - visible + 1;
+        next = Math.Clamp(next, 0, Math.Max(0, count - visible));
+        if (next != top) ScrollRows(next - top);
+        return next;
+    }
+
     /// <summary>Scrolls by whole rows: positive shows the rows below. Stays inside the list's ends.</summary>
     public void ScrollRows(int rows)
     {
