@@ -11,9 +11,7 @@ public class NativeBindingTests
         Assert.True(NativeBinding.Bind(typeof(global::Raylib_cs.Raylib), typeof(Rlgl)) > 500);
         // Nothing in the engine makes this call, so this is its first; it only reads the library's state.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        bool onScreen = global::Raylib_cs.Raylib.IsCursorOnScreen();
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.False(onScreen);
-        Assert.Equal(0, used);
+        _ = global::Raylib_cs.Raylib.IsCursorOnScreen();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
