@@ -81,7 +81,10 @@ public static class GameSetup
         }
     }, null);
 
-    /// <summary>The JSON reading rules of the data assets and catalog records, made on a worker before the bootstrap reads the first asset.</summary>
+    /// <summary>
+    /// The JSON reading rules of the data assets and catalog records, made on a worker before the
+    /// bootstrap reads the first asset, then the callbacks of every behaviour type.
+    /// </summary>
     static void PrepareJsonAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
     {
         try
@@ -90,6 +93,8 @@ public static class GameSetup
             // The profile asset first: the bootstrap reads it at once.
             Resources.PrepareJson(assets.OrderByDescending(t => t == typeof(GameData)));
             CatalogJson.Prepare([typeof(MotorbikeData), typeof(RiderData), typeof(SuitData), typeof(HelmetData), typeof(PerformanceData)]);
+            Behaviour.PrepareCallbacks(typeof(GameSetup).Assembly);
+            Behaviour.PrepareCallbacks(typeof(Behaviour).Assembly);
         }
         catch (Exception e)
         {
@@ -120,7 +125,12 @@ public static class GameSetup
     {
         yield return null;
         if (GameData.instance is not { } data) yield break;
+        // Each step is kept under the frame time the wait counts (a quarter second).
+        Warm("the starter bike", () => _ = data.GetMotorbikeData(data.DEFAULT_MOTORBIKE_ID)?.prefab);
+        yield return null;
         Warm("the starter bike", () => Throwaway(data.InstantiateMotorbike(data.DEFAULT_MOTORBIKE_ID)));
+        yield return null;
+        Warm("the starter rider", () => _ = data.GetRiderData(data.DEFAULT_RIDER_ID)?.prefab);
         yield return null;
         Warm("the starter rider", () => Throwaway(data.CreateRider(data.DEFAULT_RIDER_ID)));
         if (!lobbyNext) yield break;

@@ -94,6 +94,7 @@ internal sealed class SystemTextService : ITextService
         var s = Shared;
         if (s is null) return false;
         TextService.Current = s;
+        ThreadPool.UnsafeQueueUserWorkItem(static svc => svc.LookUpDefaults(), s, preferLocal: false);
         return true;
     }
 
@@ -161,20 +162,39 @@ internal sealed class SystemTextService : ITextService
     Chain ChainFor(Font? font, FontStyle style)
     {
         if (ReferenceEquals(font, _lastFont) && style == _lastStyle && _lastChain is not null) return _lastChain;
-        string family = font is null || string.IsNullOrWhiteSpace(font.name) ? "Sans" : font.name;
+        string family = font is null || string.IsNullOrWhiteSpace(font.name) ? DEFAULT_FAMILY : font.name;
         lock (_lock)
         {
-            if (!_chains.TryGetValue((family, style), out var chain))
-            {
-                string suffix = Suffix(style);
-                var main = FirstWith(new[] { family }, suffix, 'A') ?? FirstWith(s_mainFamilies, suffix, 'A') ?? Fallback;
-                chain = new Chain(main, suffix);
-                _chains[(family, style)] = chain;
-            }
+            var chain = Lookup(family, style);
             _lastFont = font;
             _lastStyle = style;
             _lastChain = chain;
             return chain;
+        }
+    }
+
+    const string DEFAULT_FAMILY = "Sans";
+
+    // Under _lock.
+    Chain Lookup(string family, FontStyle style)
+    {
+        if (!_chains.TryGetValue((family, style), out var chain))
+        {
+            string suffix = Suffix(style);
+            var main = FirstWith(new[] { family }, suffix, 'A') ?? FirstWith(s_mainFamilies, suffix, 'A') ?? Fallback;
+            chain = new Chain(main, suffix);
+            _chains[(family, style)] = chain;
+        }
+        return chain;
+    }
+
+    /// <summary>Finds the default face and its bold (a fontconfig call each), so the first labels do not wait for them.</summary>
+    void LookUpDefaults()
+    {
+        lock (_lock)
+        {
+            Lookup(DEFAULT_FAMILY, FontStyle.Normal);
+            Lookup(DEFAULT_FAMILY, FontStyle.Bold);
         }
     }
 

@@ -218,6 +218,7 @@ internal static class AssetJson
         o.Converters.Add(new ColorConverter());
         o.Converters.Add(new Vector3Converter());
         o.Converters.Add(new Vector2Converter());
+        o.Converters.Add(new ByPathFactory());
         return o;
     }
 
@@ -276,13 +277,6 @@ internal static class AssetJson
     static void ReferenceByPath(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
-        // Scene objects (templates, components, textures) are only ever named by path, never spelled
-        // out: their members would make the rules of the whole engine reachable from one asset.
-        if (IsReferenceOnly(info.Type))
-        {
-            info.Properties.Clear();
-            return;
-        }
         foreach (var p in info.Properties)
         {
             var t = p.PropertyType;
@@ -338,6 +332,18 @@ internal static class AssetJson
             else if (value is DataAsset d) JsonSerializer.Serialize(writer, d, d.GetType(), options);
             else writer.WriteNullValue();
         }
+    }
+
+    /// <summary>
+    /// Scene objects (templates, components, textures) are only ever named by path, never spelled
+    /// out: read as members, they would make the rules of the whole engine reachable from one asset.
+    /// </summary>
+    sealed class ByPathFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => IsReferenceOnly(typeToConvert);
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
+            => (JsonConverter)Activator.CreateInstance(typeof(RefConverter<>).MakeGenericType(typeToConvert))!;
     }
 
     sealed class RefListConverter<TList, T> : JsonConverter<TList> where T : EngineObject where TList : class, IEnumerable

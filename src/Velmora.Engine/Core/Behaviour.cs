@@ -23,6 +23,19 @@ public abstract class Behaviour : Component
         callbacks = CallbackFlagsCache.For(GetType());
     }
 
+    /// <summary>
+    /// Finds now which callbacks each behaviour type of the assembly overrides (reflection, once per
+    /// type), so the first component of each type made later skips it. Safe on any thread.
+    /// </summary>
+    public static void PrepareCallbacks(System.Reflection.Assembly assembly)
+    {
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
+        foreach (var t in types)
+            if (typeof(Behaviour).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters) CallbackFlagsCache.For(t);
+    }
+
     public bool enabled
     {
         get => _enabled;

@@ -6,14 +6,15 @@ namespace Velmora.Game;
 /// <summary>
 /// Building blocks for screen templates made in code: the UI roots (overlay canvases that draw
 /// whatever the cameras do), screen objects that cover their root, panels, sprites and labels.
-/// Screens are laid out on a canvas 1080 units high; its width follows the window's shape.
+/// Screens are laid out for a 1920 × 1080 canvas; a window of another shape widens or heightens
+/// the canvas so that area always fits (a 16:9 window gets exactly 1920 × 1080).
 /// </summary>
 public static class UIScreenBuilder
 {
-    /// <summary>Canvas units the roots scale to (the height always fits 1080).</summary>
+    /// <summary>The canvas area the screens are laid out in; the roots never show less of it.</summary>
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
 
-    /// <summary>A UI root: an overlay canvas (independent of every camera) scaled to a 1080-unit height.</summary>
+    /// <summary>A UI root: an overlay canvas (independent of every camera) at least 1920 × 1080 units.</summary>
     public static GameObject NewRoot(string name, int sortingOrder)
     {
         var go = new GameObject(name);
@@ -24,7 +25,9 @@ public static class UIScreenBuilder
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = ReferenceResolution;
-        scaler.matchWidthOrHeight = 1f;
+        // Fitting the height alone left a 4:3 or 16:10 window narrower than 1920 units, and screens
+        // laid out for that width ran off its sides; the smaller of the two scales keeps all of it.
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         return go;
     }
 

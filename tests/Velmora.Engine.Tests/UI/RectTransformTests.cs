@@ -107,4 +107,24 @@ public class RectTransformTests : CanvasTest
         Assert.Equal(h / expected, size.Y, 2);
         Screen.SetSize(1280, 720);
     }
+
+    [Theory]
+    // reference 1920 x 1080: expand never shows less than the reference, shrink never more
+    [InlineData(1024, 768, CanvasScaler.ScreenMatchMode.Expand, 1920f, 1440f)]
+    [InlineData(2560, 1080, CanvasScaler.ScreenMatchMode.Expand, 2560f, 1080f)]
+    [InlineData(1280, 720, CanvasScaler.ScreenMatchMode.Expand, 1920f, 1080f)]
+    [InlineData(1024, 768, CanvasScaler.ScreenMatchMode.Shrink, 1440f, 1080f)]
+    [InlineData(2560, 1080, CanvasScaler.ScreenMatchMode.Shrink, 1920f, 810f)]
+    public void Expand_and_shrink_fit_the_reference_inside_or_around_the_canvas(int w, int h, CanvasScaler.ScreenMatchMode mode, float width, float height)
+    {
+        using var host = new HeadlessHost();
+        Screen.SetSize(w, h);
+        var canvas = UiTest.MakeCanvas();
+        canvas.gameObject.AddComponent<CanvasScaler>().screenMatchMode = mode;
+        host.Step();
+        var size = canvas.rectTransform.rect.size;
+        Assert.Equal(width, size.X, 1);
+        Assert.Equal(height, size.Y, 1);
+        Screen.SetSize(1280, 720);
+    }
 }

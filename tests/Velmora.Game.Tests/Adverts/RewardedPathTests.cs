@@ -77,22 +77,26 @@ public sealed class RewardedPathTests
         [Path.AdvertBreak] = 1,
     };
 
-    [Theory]
-    [InlineData(Path.RewardButton)]
-    [InlineData(Path.CashOffer)]
-    [InlineData(Path.DailyDoubled)]
-    [InlineData(Path.DailyExtra)]
-    [InlineData(Path.WorldRecordTry)]
-    [InlineData(Path.AdvertBreak)]
-    public void A_rewarded_button_pays_once_after_its_advert_ran_to_the_end(Path path)
+    public static TheoryData<Path> Paths => new(Enum.GetValues<Path>());
+
+    /// <summary>Starts the game alone in the lobby and takes the path up to its advert: what the player looks at, and its value before.</summary>
+    static (Func<int> read, int before) OpenAdvert(AdvertWorld w, Path path)
     {
-        using var w = new AdvertWorld();
         w.Lobby.Alone();
         w.Start();
         var read = Begin(w, path);
         int before = read();
         // Some screens open the advert a frame later, behind their own indicator.
         Assert.True(w.Host.RunUntil(() => w.Net.card is not null, 0.5f));
+        return (read, before);
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_rewarded_button_pays_once_after_its_advert_ran_to_the_end(Path path)
+    {
+        using var w = new AdvertWorld();
+        var (read, before) = OpenAdvert(w, path);
         w.Host.RunSeconds(4.5f);
         Assert.Equal(before, read());
         Assert.True(w.Host.RunUntil(() => read() != before, 4f));
@@ -102,20 +106,11 @@ public sealed class RewardedPathTests
     }
 
     [Theory]
-    [InlineData(Path.RewardButton)]
-    [InlineData(Path.CashOffer)]
-    [InlineData(Path.DailyDoubled)]
-    [InlineData(Path.DailyExtra)]
-    [InlineData(Path.WorldRecordTry)]
-    [InlineData(Path.AdvertBreak)]
+    [MemberData(nameof(Paths))]
     public void A_rewarded_button_whose_advert_is_closed_early_pays_nothing(Path path)
     {
         using var w = new AdvertWorld();
-        w.Lobby.Alone();
-        w.Start();
-        var read = Begin(w, path);
-        int before = read();
-        Assert.True(w.Host.RunUntil(() => w.Net.card is not null, 0.5f));
+        var (read, before) = OpenAdvert(w, path);
         w.Host.RunSeconds(3f);
         w.Press(KeyCode.Escape);
         w.Press(KeyCode.Escape);

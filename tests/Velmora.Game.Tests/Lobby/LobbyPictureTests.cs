@@ -23,7 +23,8 @@ public class LobbyPictureTests(ITestOutputHelper output)
         b.CaptureNextFrame();
         host.Step();
 
-        float s = Screen.height / 1080f;
+        // Pixels per canvas unit, from the lobby's root canvas.
+        float s = UI.stack.OfType<UI_Lobby>().Single().gameObject.GetComponentInParent<Canvas>()!.rootCanvas.scaleFactor;
         static int Max(Color32 c) => Math.Max(c.r, Math.Max(c.g, c.b));
         static int Min(Color32 c) => Math.Min(c.r, Math.Min(c.g, c.b));
 

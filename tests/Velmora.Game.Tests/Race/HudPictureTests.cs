@@ -35,8 +35,9 @@ public class HudPictureTests(ITestOutputHelper output)
             }
         Assert.True(dark > 100, $"{dark} dark dial pixels");
         Assert.True(orange > 5, $"{orange} orange arc pixels");
-        // The lap panel at the top left is darker than the sky beside it.
-        var panel = b.CapturedPixel(60, H - 50);
+        // The lap panel at the top left is darker than the sky beside it (sampled inside its left edge, clear of the texts).
+        var lap = hud.lapGO!.transform.Find("Back")!.GetRectTransform().GetWorldRect();
+        var panel = b.CapturedPixel((int)(lap.xMin + 4f), (int)lap.center.Y);
         var sky = b.CapturedPixel(W / 2, H - 60);
         Assert.True(panel.r + panel.g + panel.b < sky.r + sky.g + sky.b, $"panel {panel} sky {sky}");
         Assert.False(hud.isClose);

@@ -37,8 +37,8 @@ public class ResultPictureTests(ITestOutputHelper output)
         b.CaptureNextFrame();
         w.Host.Step();
 
-        // Canvas units are 480 / 1080 of a pixel; the origin is the bottom left.
-        const float u = 480f / 1080f;
+        // Pixels per canvas unit, from the screen's root canvas; the origin is the bottom left.
+        float u = result.gameObject.GetComponentInParent<Canvas>()!.rootCanvas.scaleFactor;
         int cx = BikePictureWindow.Width / 2, cy = BikePictureWindow.Height / 2;
         int bar = cy - (int)(170 * u);
         int green = Count(b, cx - (int)(400 * u), cx + (int)(400 * u), bar - 6, bar + 6, c => c.g > 140 && c.r < 110 && c.b < 130);

@@ -12,45 +12,53 @@ public class RatingAndConsentTests
         public void LaunchReviewFlow(object reviewInfo, Action<string?> onDone) { launches++; onDone(launchError); }
     }
 
-    static RateGamePopup NewPopup(List<string> notices, out Func<int> closed)
+    /// <summary>A loaded profile and the rate popup from its template, its notices and closings counted; the notice hook is put back after.</summary>
+    sealed class RateWorld : IDisposable
     {
-        RateGamePopup.showText = notices.Add;
-        var popup = ObjectHelper.CloneResource<RateGamePopup>(RateGamePopup.TEMPLATE_PATH)!;
-        int count = 0;
-        popup.CloseAction = () => count++;
-        closed = () => count;
-        return popup;
+        public readonly ProfileWorld World = new();
+        public readonly List<string> Notices = new();
+        public readonly RateGamePopup Popup;
+        int _closed;
+
+        public RateWorld()
+        {
+            World.Data.Load();
+            RateGamePopup.showText = Notices.Add;
+            Popup = ObjectHelper.CloneResource<RateGamePopup>(RateGamePopup.TEMPLATE_PATH)!;
+            Popup.CloseAction = () => _closed++;
+        }
+
+        public int closed => _closed;
+        public GameData Data => World.Data;
+        public HeadlessHost Host => World.Host;
+
+        public void Dispose()
+        {
+            RateGamePopup.showText = null;
+            World.Dispose();
+        }
     }
 
     [Fact]
     public void Fewer_than_four_stars_only_thank_the_player_and_leave_the_game_unrated()
     {
-        using var w = new ProfileWorld();
-        w.Data.Load();
-        var notices = new List<string>();
-        try
-        {
-            var popup = NewPopup(notices, out var closed);
-            popup.Show();
-            Assert.True(popup.gameObject.activeSelf);
-            Assert.All(popup.imagesStarGold, g => Assert.True(g!.gameObject.activeSelf));
-            w.Host.RunSeconds(0.35f);
-            Assert.Equal(1f, popup.canvasGroup!.alpha);
+        using var w = new RateWorld();
+        var popup = w.Popup;
+        popup.Show();
+        Assert.True(popup.gameObject.activeSelf);
+        Assert.All(popup.imagesStarGold, g => Assert.True(g!.gameObject.activeSelf));
+        w.Host.RunSeconds(0.35f);
+        Assert.Equal(1f, popup.canvasGroup!.alpha);
 
-            popup.SelectStar(3);
-            Assert.Equal([true, true, true, false, false], popup.imagesStarGold.Select(g => g!.gameObject.activeSelf));
-            Assert.Equal([false, false, false, true, true], popup.imagesStarGray.Select(g => g!.gameObject.activeSelf));
-            popup.Submit();
+        popup.SelectStar(3);
+        Assert.Equal([true, true, true, false, false], popup.imagesStarGold.Select(g => g!.gameObject.activeSelf));
+        Assert.Equal([false, false, false, true, true], popup.imagesStarGray.Select(g => g!.gameObject.activeSelf));
+        popup.Submit();
 
-            Assert.False(w.Data.isRated);
-            Assert.Equal([RateGamePopup.THANKS], notices);
-            Assert.Equal(1, closed());
-            Assert.False(popup.gameObject.activeSelf);
-        }
-        finally
-        {
-            RateGamePopup.showText = null;
-        }
+        Assert.False(w.Data.isRated);
+        Assert.Equal([RateGamePopup.THANKS], w.Notices);
+        Assert.Equal(1, w.closed);
+        Assert.False(popup.gameObject.activeSelf);
     }
 
     [Theory]
@@ -59,85 +67,59 @@ public class RatingAndConsentTests
     [InlineData(null, "launch failed", true)]
     public void Five_stars_run_the_review_flow_and_a_failing_flow_sends_the_player_to_the_store(string? requestError, string? launchError, bool store)
     {
-        using var w = new ProfileWorld();
-        w.Data.Load();
-        var notices = new List<string>();
+        using var w = new RateWorld();
         var review = new ScriptedReview(requestError, launchError);
         RateGamePopup.reviewService = review;
-        try
-        {
-            var popup = NewPopup(notices, out var closed);
-            popup.Show();
-            popup.Submit();
-            Assert.True(w.Data.isRated);
-            w.Host.RunSeconds(1.2f);
+        var popup = w.Popup;
+        popup.Show();
+        popup.Submit();
+        Assert.True(w.Data.isRated);
+        w.Host.RunSeconds(1.2f);
 
-            Assert.Equal(1, closed());
-            Assert.Equal(store, w.Host.Log.Any(e => e.Message == "Show store"));
-            Assert.Equal(store ? [] : [RateGamePopup.THANKS], notices);
-            Assert.Equal(requestError is null ? 1 : 0, review.launches);
-        }
-        finally
-        {
-            RateGamePopup.showText = null;
-        }
+        Assert.Equal(1, w.closed);
+        Assert.Equal(store, w.Host.Log.Any(e => e.Message == "Show store"));
+        Assert.Equal(store ? [] : [RateGamePopup.THANKS], w.Notices);
+        Assert.Equal(requestError is null ? 1 : 0, review.launches);
     }
 
     [Fact]
     public void Keys_choose_the_stars_submit_and_close()
     {
-        using var w = new ProfileWorld();
-        w.Data.Load();
-        var notices = new List<string>();
-        try
-        {
-            var popup = NewPopup(notices, out var closed);
-            popup.Show();
-            Screens.ScreenFixtures.Press(w.Host, KeyCode.LeftArrow);
-            Screens.ScreenFixtures.Press(w.Host, KeyCode.LeftArrow);
-            Screens.ScreenFixtures.Press(w.Host, KeyCode.RightArrow);
-            Assert.Equal(4, popup.selectedStars);
-            Screens.ScreenFixtures.Press(w.Host, KeyCode.LeftArrow);
-            Screens.ScreenFixtures.Press(w.Host, KeyCode.Return);
-            Assert.Equal([RateGamePopup.THANKS], notices);
-            Assert.False(w.Data.isRated);
+        using var w = new RateWorld();
+        var popup = w.Popup;
+        popup.Show();
+        Screens.ScreenFixtures.Press(w.Host, KeyCode.LeftArrow);
+        Screens.ScreenFixtures.Press(w.Host, KeyCode.LeftArrow);
+        Screens.ScreenFixtures.Press(w.Host, KeyCode.RightArrow);
+        Assert.Equal(4, popup.selectedStars);
+        Screens.ScreenFixtures.Press(w.Host, KeyCode.LeftArrow);
+        Screens.ScreenFixtures.Press(w.Host, KeyCode.Return);
+        Assert.Equal([RateGamePopup.THANKS], w.Notices);
+        Assert.False(w.Data.isRated);
 
-            popup.Show();
-            Screens.ScreenFixtures.Press(w.Host, KeyCode.Escape);
-            Assert.Equal(2, closed());
-            Assert.False(popup.gameObject.activeSelf);
-        }
-        finally
-        {
-            RateGamePopup.showText = null;
-        }
+        popup.Show();
+        Screens.ScreenFixtures.Press(w.Host, KeyCode.Escape);
+        Assert.Equal(2, w.closed);
+        Assert.False(popup.gameObject.activeSelf);
     }
 
     [Fact]
     public void The_store_address_goes_only_through_the_safe_opener()
     {
-        using var w = new ProfileWorld();
-        w.Data.Load();
-        var popup = NewPopup([], out _);
-        try
-        {
-            // The profile's web store page is opened as it is.
-            Assert.StartsWith("https://", w.Data.marketURL, StringComparison.Ordinal);
-            Assert.Equal(w.Data.marketURL, RateGamePopup.StoreAddress());
-            popup.ShowStore();
-            Assert.DoesNotContain(w.Warnings, m => m.Contains("refused to open", StringComparison.Ordinal));
+        using var w = new RateWorld();
+        var popup = w.Popup;
+        // The profile's web store page is opened as it is.
+        Assert.StartsWith("https://", w.Data.marketURL, StringComparison.Ordinal);
+        Assert.Equal(w.Data.marketURL, RateGamePopup.StoreAddress());
+        popup.ShowStore();
+        Assert.DoesNotContain(w.World.Warnings, m => m.Contains("refused to open", StringComparison.Ordinal));
 
-            // Without one, the phone store's own scheme is not a web address: the opener refuses it with a line.
-            w.Data.androidMarketURL = "";
-            Assert.Equal("market://details?id=" + RateGamePopup.PACKAGE_IDENTIFIER, RateGamePopup.StoreAddress());
-            popup.ShowStore();
-            Assert.Contains(w.Warnings, m => m.Contains("refused to open 'market://", StringComparison.Ordinal));
-            Assert.True(w.Data.isRated);
-        }
-        finally
-        {
-            RateGamePopup.showText = null;
-        }
+        // Without one, the phone store's own scheme is not a web address: the opener refuses it with a line.
+        w.Data.androidMarketURL = "";
+        Assert.Equal("market://details?id=" + RateGamePopup.PACKAGE_IDENTIFIER, RateGamePopup.StoreAddress());
+        popup.ShowStore();
+        Assert.Contains(w.World.Warnings, m => m.Contains("refused to open 'market://", StringComparison.Ordinal));
+        Assert.True(w.Data.isRated);
     }
 
     [Fact]

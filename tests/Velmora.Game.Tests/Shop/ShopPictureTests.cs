@@ -26,18 +26,19 @@ public class ShopPictureTests(ITestOutputHelper output)
         b.CaptureNextFrame();
         host.Step();
 
-        float s = Screen.height / 1080f;
-        float w = Screen.width / s;
+        // Pixels per canvas unit, from the shop's root canvas; w x h is the canvas in units.
+        float s = shop.gameObject.GetComponentInParent<Canvas>()!.rootCanvas.scaleFactor;
+        float w = Screen.width / s, h = Screen.height / s;
         static int Max(Color32 c) => Math.Max(c.r, Math.Max(c.g, c.b));
         static int Min(Color32 c) => Math.Min(c.r, Math.Min(c.g, c.b));
         Color32 At(float x, float yFromBottom) => b.CapturedPixel((int)(x * s), (int)(yFromBottom * s));
 
         // The title's blue frame at the top left, beside its label.
-        var title = At(110, 1080 - 45);
+        var title = At(110, h - 45);
         Assert.True(title.b > 150 && title.r < 110 && title.g is > 100 and < 190, $"title frame {title}");
 
-        // The race button's orange at the right, left of its label.
-        var race = At(w - 470, 490);
+        // The race button's orange at the right, just below the middle, left of its label.
+        var race = At(w - 470, h / 2f - 50f);
         Assert.True(race.r > 180 && race.g is > 80 and < 180 && race.b < 80, $"race button {race}");
 
         // The first bike tile sits inside the window on the strip: its disc in class C's pale blue.

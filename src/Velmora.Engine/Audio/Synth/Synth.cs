@@ -112,7 +112,10 @@ public static class Synth
     public static Task Prewarm(IEnumerable<string>? ids = null)
     {
         var list = (ids ?? s_ids).Where(Has).Distinct().ToArray();
-        return Task.Run(() => Parallel.ForEach(list, id => Samples(s_presets[id])));
+        // A few workers, not every core: the sounds render while the game starts, and the game's
+        // own start-up (on the main thread and its helpers) must not wait for a core.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 2, 4) };
+        return Task.Run(() => Parallel.ForEach(list, workers, id => Samples(s_presets[id])));
     }
 
     /// <summary>A fresh rendering of a preset (not cached).</summary>

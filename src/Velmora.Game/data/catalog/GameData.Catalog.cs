@@ -104,6 +104,8 @@ public sealed partial class GameData
 
     public int IndexOfHelmet(int id) => IndexOfId(helmetDatas, id);
 
+    public RiderData? GetRiderData(int id) => FindId(riderDatas, id);
+
     public SuitData? GetSuitData(int id) => FindId(suitDatas, id);
 
     public HelmetData? GetHelmetData(int id) => FindId(helmetDatas, id);

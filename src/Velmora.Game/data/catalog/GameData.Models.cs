@@ -99,7 +99,7 @@ public sealed partial class GameData
 
     // ---- riders ----
 
-    public RiderController? CreateRider(int id) => Instantiate<RiderController>(FindId(riderDatas, id));
+    public RiderController? CreateRider(int id) => Instantiate<RiderController>(GetRiderData(id));
 
     /// <summary>The rider with that id in the suit and helmet of those ids.</summary>
     public RiderController? CreateRider(int id, int suitId, int helmetId)

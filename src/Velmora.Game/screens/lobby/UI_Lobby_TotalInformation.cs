@@ -93,7 +93,8 @@ public sealed class UI_Lobby_TotalInformation : TuneUpBehaviour
     public static UI_Lobby_TotalInformation Build(Component parent)
     {
         var go = UIScreenBuilder.Child(parent, "Total Information");
-        go.GetRectTransform().anchoredPosition = new Vector2(-770, -150);
+        // Pinned to the left edge with the lobby's other left-hand buttons, whatever the window's width.
+        UIScreenBuilder.Anchor(go.GetRectTransform(), new Vector2(0f, 0.5f), new Vector2(190, -150));
         var info = go.AddComponent<UI_Lobby_TotalInformation>();
         var tap = UIScreenBuilder.Child(go.transform, "Tap");
         info.tireRepairButton = SettingsWidgets.Button(tap.transform, "Tire Repair Button", "TYRES", new Vector2(0, 60), new Vector2(300, 64), out _, out var l1);

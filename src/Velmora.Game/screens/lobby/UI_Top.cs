@@ -412,7 +412,7 @@ public sealed class UI_Top : UI
     static readonly Color Accent = UIColors.FromBytes(255, 140, 26);
     static readonly Color Pale = UIColors.FromBytes(220, 228, 245);
 
-    /// <summary>The bar's template: its frame is 1280 × 720 units, pinned to the top right and scaled to the 1080-unit canvas.</summary>
+    /// <summary>The bar's template: its frame is 1280 × 720 units, pinned to the top corners and scaled 1.5 onto the 1920 × 1080 layout; its line spans the window.</summary>
     public static GameObject BuildTemplate()
     {
         var atlas = GameAtlas.Atlas;
@@ -430,8 +430,13 @@ public sealed class UI_Top : UI
         var frame = UIScreenBuilder.Sprite(titleGo.transform, "Title Frame", atlas, "Frame", new Vector2(260, 52), Accent, depth: 10, type: UISprite.Type.Sliced);
         var titleLabel = UIScreenBuilder.Label(titleGo.transform, "Title Label", "", 30, Color.white, default, depth: 11, FontStyle.Bold);
         titleLabel.spacingX = 3;
-        var line = UIScreenBuilder.Sprite(left, "Line Frame", atlas, "White", new Vector2(1280, 3), Accent.WithAlpha(0.9f), new Vector2(0, 297), depth: 9);
-        line.transform.localPosition = new Vector3(0f, 297f, 0f);
+        // The line runs under the bar across the whole canvas, however wide the window.
+        var line = UIScreenBuilder.Sprite(panel, "Line Frame", atlas, "White", new Vector2(0, 4.5f), Accent.WithAlpha(0.9f), depth: 9);
+        var lineRect = line.rectTransform;
+        lineRect.anchorMin = new Vector2(0f, 1f);
+        lineRect.anchorMax = new Vector2(1f, 1f);
+        lineRect.sizeDelta = new Vector2(0f, 4.5f);
+        lineRect.anchoredPosition = new Vector2(0f, -94.5f);
 
         var back = UIScreenBuilder.Sprite(left, "Back Button", atlas, "Round", new Vector2(70, 52), Strip, default, depth: 10);
         back.transform.localPosition = new Vector3(-600f, 330f, 0f);
@@ -456,9 +461,12 @@ public sealed class UI_Top : UI
 
         var user = Section(info, "User", atlas, "Circle", Accent, "U", new Vector3(-230f, 330f, 0f), 40, out var userBox, out var userTween);
         var levelTitle = UIScreenBuilder.Label(info, "Level Title", "CAMPAIGN", 14, Pale, default, depth: 5, FontStyle.Bold);
-        levelTitle.transform.localPosition = new Vector3(-170f, 344f, 0f);
+        // Both grow to the right of the player's icon, so a longer level number never reaches back over it.
+        levelTitle.pivot = UIWidget.Pivot.Left;
+        levelTitle.transform.localPosition = new Vector3(-203f, 344f, 0f);
         var levelLabel = UIScreenBuilder.Label(info, "Level Label", Localization.Get(LEVEL_TEXT) + " 0", 22, Color.white, default, depth: 5, FontStyle.Bold);
-        levelLabel.transform.localPosition = new Vector3(-170f, 322f, 0f);
+        levelLabel.pivot = UIWidget.Pivot.Left;
+        levelLabel.transform.localPosition = new Vector3(-203f, 322f, 0f);
         userBox.transform.localPosition = new Vector3(-260f, 330f, 0f);
         userBox.size = new Vector3(170f, 60f, 0f);
         userBox.center = new Vector3(85f, 0f, 0f);

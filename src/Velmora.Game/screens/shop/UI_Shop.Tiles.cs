@@ -52,24 +52,6 @@ public sealed partial class UI_Shop
             if (view != null) view.InvalidateBounds();
     }
 
-    /// <summary>Fits the strips to a narrow window: as wide as the screen allows, up to their full width.</summary>
-    void FitStrips()
-    {
-        float canvasWidth = Screen.height > 0 ? Screen.width * UIScreenBuilder.ReferenceResolution.Y / Screen.height : STRIP_WIDTH;
-        float width = Math.Clamp(canvasWidth - 160f, TILE_SPACING, STRIP_WIDTH);
-        foreach (var view in new[] { scrollMotorbike, scrollSuit, scrollHelmet })
-        {
-            if (view == null) continue;
-            var clip = view.panel;
-            var r = clip.baseClipRegion;
-            clip.baseClipRegion = new Vector4(r.X, r.Y, width, r.W);
-            var band = view.transform.parent?.Find("Band")?.GetComponent<UISprite>();
-            if (band != null) band.width = (int)(width + 40f);
-            var content = view.transform.Find("Content");
-            if (content != null) content.localPosition = new Vector3(-width / 2f + TILE_SPACING / 2f, 0f, 0f);
-        }
-    }
-
     ItemController? NewTile(UIScrollView? view, List<ItemController> list, int index, Action onClick)
     {
         if (prefabItem == null || view == null) return null;

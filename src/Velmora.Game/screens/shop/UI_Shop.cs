@@ -106,7 +106,6 @@ public sealed partial class UI_Shop : UI_BasicMonitor
         var zuro = ZuroManager.Instance;
         if (zuro != null && zuro.fade != null) zuro.fade.FadeIn();
         foreach (var inside in UI_insides) inside?.Initialize(false);
-        FitStrips();
         BuildTiles();
         SetActive(goInfoLocked, false);
         SetActive(goInfoUnlocked, true);

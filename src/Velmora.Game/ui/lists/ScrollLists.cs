@@ -21,9 +21,9 @@ public static class ScrollLists
     }
 
     /// <summary>The template row, filling the list's first row.</summary>
-    public static GameObject Row(UIPanel list, float rowHeight)
+    public static GameObject Row(UIPanel list, float rowHeight, string name = "Row")
     {
-        var go = UIScreenBuilder.Child(list, "Row");
+        var go = UIScreenBuilder.Child(list, name);
         go.transform.localPosition = new Vector3(0f, -rowHeight / 2f, 0f);
         return go;
     }

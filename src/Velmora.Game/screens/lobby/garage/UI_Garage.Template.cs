@@ -23,7 +23,8 @@ public sealed partial class UI_Garage
         var panel = UIScreenBuilder.Panel(screen, "Panel");
 
         var home = UIScreenBuilder.Child(panel, "Home Bar");
-        home.GetRectTransform().anchoredPosition = new Vector2(0, -430);
+        // Along the bottom edge, whatever the window's height.
+        UIScreenBuilder.Anchor(home.GetRectTransform(), new Vector2(0.5f, 0f), new Vector2(0, 110));
         screen.bikesButton = SettingsWidgets.Button(home.transform, "Bikes Button", "BIKES", new Vector2(-300, 0), new Vector2(280, 96), out _, out _);
         screen.suitsButton = SettingsWidgets.Button(home.transform, "Suits Button", "SUITS", new Vector2(0, 0), new Vector2(280, 96), out _, out _);
         screen.helmetsButton = SettingsWidgets.Button(home.transform, "Helmets Button", "HELMETS", new Vector2(300, 0), new Vector2(280, 96), out _, out _);

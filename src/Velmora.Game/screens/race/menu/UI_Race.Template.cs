@@ -35,9 +35,7 @@ public sealed partial class UI_Race
         screen.minimapAtlas = MinimapIcons.Atlas;
         screen.arColorCampaign = LeagueColors;
 
-        // Everything but the backdrop shrinks with a window narrower than the 1920-unit frame.
         var content = UIScreenBuilder.Group(panel, "Content");
-        screen.content = content.transform;
         var campaign = UIScreenBuilder.Group(content.transform, "Campaign Page");
         var worldRecord = UIScreenBuilder.Group(content.transform, "World Record Page");
         var practice = UIScreenBuilder.Group(content.transform, "Practice Page");
@@ -100,31 +98,6 @@ public sealed partial class UI_Race
         return label;
     }
 
-    static UIPanel ClipList(Transform parent, string name, Vector2 top, float width, float height, out UIScrollView view)
-    {
-        var go = UIScreenBuilder.Child(parent, name);
-        go.GetRectTransform().anchoredPosition = top;
-        var clip = go.AddComponent<UIPanel>();
-        clip.clipping = UIPanel.Clipping.SoftClip;
-        clip.baseClipRegion = new Vector4(0f, -height / 2f, width, height);
-        view = go.AddComponent<UIScrollView>();
-        view.movement = UIScrollView.Movement.Vertical;
-        view.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
-        return clip;
-    }
-
-    static UIScrollViewHelper Helper(Transform parent, string name, UIPanel clip, UIScrollView view, Transform row, float rowHeight)
-    {
-        var helper = UIScreenBuilder.Child(parent, name).AddComponent<UIScrollViewHelper>();
-        helper.uiPanel = clip;
-        helper.uiScrollView = view;
-        helper.itemBase = row;
-        helper.itemHeight = rowHeight;
-        // The key grid moves over the rows; the list's own arrow keys would fight it.
-        helper.keyboardScroll = false;
-        return helper;
-    }
-
     static GameObject Stars(Component parent, Vector2 at, float size, int depth)
     {
         var slots = UIScreenBuilder.Child(parent, "Star Slots");
@@ -149,9 +122,8 @@ public sealed partial class UI_Race
         rootGo.GetRectTransform().anchoredPosition = new Vector2(CLASS_X, 0f);
         screen.UI_campaignRoot = rootGo.AddComponent<InsidePanel>();
         Localized(UIScreenBuilder.Label(rootGo.transform, "Title", "CLASSES", 36, Accent, new Vector2(0, 380), 2, FontStyle.Bold), "CLASSES");
-        var clip = ClipList(rootGo.transform, "Classes", new Vector2(0, 340), 470f, CLASS_VIEW, out var view);
-        var rowGo = UIScreenBuilder.Child(clip, "Class Row");
-        rowGo.transform.localPosition = new Vector3(0f, -CLASS_ROW / 2f, 0f);
+        var clip = ScrollLists.ClipList(rootGo.transform, "Classes", new Vector2(0, 340), 470f, CLASS_VIEW, out var view);
+        var rowGo = ScrollLists.Row(clip, CLASS_ROW, "Class Row");
         var row = rowGo.AddComponent<UI_Race_CampaignGroupUILinker>();
         row.root = rowGo;
         UIScreenBuilder.Sprite(rowGo.transform, "Frame", atlas, "Frame", new Vector2(460, CLASS_ROW - 8), Card, default, 10, UISprite.Type.Sliced);
@@ -160,7 +132,8 @@ public sealed partial class UI_Race
         (row.amateurRoot, row.amateurButton) = TierButton(screen, rowGo.transform, TIER_AMATEUR, new Vector2(-105, 0), nameof(UI_OnCampaignTypeClick), 120f);
         (row.proRoot, row.proButton) = TierButton(screen, rowGo.transform, TIER_PRO, new Vector2(6, 0), nameof(UI_OnCampaignTypeClick), 96f);
         (row.championshipRoot, row.championshipButton) = TierButton(screen, rowGo.transform, TIER_CHAMPIONSHIP, new Vector2(143, 0), nameof(UI_OnCampaignTypeClick), 166f);
-        screen.UI_campaignGroups = Helper(rootGo.transform, "Class List Helper", clip, view, rowGo.transform, CLASS_ROW);
+        // The key grid moves over the rows of these lists (their helpers' own arrow keys are off).
+        screen.UI_campaignGroups = ScrollLists.Helper(rootGo.transform, clip, view, rowGo.transform, CLASS_ROW, "Class List Helper");
 
         var subGo = UIScreenBuilder.Child(page, "Race List");
         subGo.GetRectTransform().anchoredPosition = new Vector2(CLASS_X, 0f);
@@ -172,13 +145,12 @@ public sealed partial class UI_Race
         for (int i = 0; i < 3; i++)
             (_, tiers[i]) = TierButton(screen, subGo.transform, names[i], new Vector2(xs[i], 310), nameof(UI_OnCampaignTypeClick2), widths[i]);
         screen.UI_campaignTierButtons = tiers;
-        var raceClip = ClipList(subGo.transform, "Races", new Vector2(0, 270), 470f, RACE_VIEW, out var raceView);
-        var raceRow = UIScreenBuilder.Child(raceClip, "Race Row");
-        raceRow.transform.localPosition = new Vector3(0f, -RACE_ROW / 2f, 0f);
+        var raceClip = ScrollLists.ClipList(subGo.transform, "Races", new Vector2(0, 270), 470f, RACE_VIEW, out var raceView);
+        var raceRow = ScrollLists.Row(raceClip, RACE_ROW, "Race Row");
         var linker = raceRow.AddComponent<UI_Race_UILinker>();
         linker._1 = RaceCell(screen, raceRow.transform, "Cell 1", -116f);
         linker._2 = RaceCell(screen, raceRow.transform, "Cell 2", 116f);
-        screen.UI_campaignList = Helper(subGo.transform, "Race List Helper", raceClip, raceView, raceRow.transform, RACE_ROW);
+        screen.UI_campaignList = ScrollLists.Helper(subGo.transform, raceClip, raceView, raceRow.transform, RACE_ROW, "Race List Helper");
     }
 
     static (GameObject, UIButton) TierButton(UI_Race screen, Transform parent, string tier, Vector2 at, string method, float width = 120f)
@@ -313,13 +285,12 @@ public sealed partial class UI_Race
 
     static void BuildPracticePage(UI_Race screen, Transform page)
     {
-        var clip = ClipList(page, "Practice", new Vector2(0, 360), 1840f, PRACTICE_VIEW, out var view);
-        var row = UIScreenBuilder.Child(clip, "Practice Row");
-        row.transform.localPosition = new Vector3(0f, -PRACTICE_ROW / 2f, 0f);
+        var clip = ScrollLists.ClipList(page, "Practice", new Vector2(0, 360), 1840f, PRACTICE_VIEW, out var view);
+        var row = ScrollLists.Row(clip, PRACTICE_ROW, "Practice Row");
         var linker = row.AddComponent<UI_Race_UILinker>();
         linker._1 = PracticeCell(screen, row.transform, "Cell 1", -455f);
         linker._2 = PracticeCell(screen, row.transform, "Cell 2", 455f);
-        screen.UI_practice = Helper(page, "Practice Helper", clip, view, row.transform, PRACTICE_ROW);
+        screen.UI_practice = ScrollLists.Helper(page, clip, view, row.transform, PRACTICE_ROW, "Practice Helper");
     }
 
     static UI_Race_UILinker PracticeCell(UI_Race screen, Transform row, string name, float x)

@@ -112,10 +112,6 @@ public sealed partial class UI_Race : UI_BasicMonitor
     [NonSerialized] KeyGrid? _keys;
     public UISprite? keyHighlight;
 
-    /// <summary>What shrinks to the window's width when it is narrower than the frame the menu is laid out in.</summary>
-    public Transform? content;
-    [NonSerialized] float _fitScale = 1f;
-
     // ---- life ----
 
     public override void Awake()
@@ -470,22 +466,6 @@ public sealed partial class UI_Race : UI_BasicMonitor
     public void InitCampaignTest() { }
 
     // ---- keys ----
-
-    public override void Update()
-    {
-        base.Update();
-        FitWidth();
-    }
-
-    /// <summary>The canvas is 1080 units high; a window narrower than 16:9 shows less than 1920 units across.</summary>
-    void FitWidth()
-    {
-        if (content == null || Screen.height <= 0) return;
-        float scale = Math.Min(1f, Screen.width * UIScreenBuilder.ReferenceResolution.Y / Screen.height / UIScreenBuilder.ReferenceResolution.X);
-        if (scale == _fitScale) return;
-        _fitScale = scale;
-        content.localScale = new System.Numerics.Vector3(scale, scale, 1f);
-    }
 
     public override void OnFocusUpdate()
     {

@@ -27,7 +27,8 @@ public sealed class WorldSprite : Component
 /// Draws the rivals' name tags: each frame it places a widget at the screen point of every tag
 /// whose visible part is on, sized by its distance from the race camera as a tag in the scene
 /// would be. The tags decide when they show; this draws them, under the race screens, leaving out
-/// tags too far off to read and any tag a nearer one would cover.
+/// tags too far off to read, any tag a nearer one would cover and any tag over a HUD panel (the
+/// standings, the lap and knockout panels, the minimap), which would show through it.
 /// </summary>
 public sealed class NameTagOverlay : Behaviour
 {
@@ -60,6 +61,9 @@ public sealed class NameTagOverlay : Behaviour
     [NonSerialized] Vector2[] _at = [];
     [NonSerialized] float[] _scale = [];
     [NonSerialized] Rect[] _placed = [];
+    [NonSerialized] readonly Rect[] _panels = new Rect[MAX_PANELS];
+    [NonSerialized] int _panelCount;
+    const int MAX_PANELS = 6;
     [NonSerialized] RectTransform _rect = null!;
 
     /// <summary>How many tags are on screen this frame.</summary>
@@ -131,6 +135,47 @@ public sealed class NameTagOverlay : Behaviour
         return t;
     }
 
+    /// <summary>The screen boxes of the HUD panels shown this frame (this canvas draws in screen pixels).</summary>
+    void CollectPanels()
+    {
+        _panelCount = 0;
+        if (UI_InGame_Main.Instance is { } hud && hud)
+        {
+            AddPanel(hud.lapGO);
+            AddPanel(hud.knockoutGO);
+            AddPanel(hud.minimapHolder != null ? hud.minimapHolder.gameObject : null);
+        }
+        if (InGameManager.instance is { } race && race && race.leaderboardController is { } standings && standings)
+        {
+            // The rows show where the list's content lies inside its viewport.
+            var view = standings.leaderboardView;
+            if (view != null && view.viewport is { } port && view.content is { } content && Shown(port.gameObject)
+                && Clip(port.GetWorldRect(), content.GetWorldRect(), out var rows))
+                _panels[_panelCount++] = rows;
+            AddPanel(standings.extraLastPlacerTag != null ? standings.extraLastPlacerTag.gameObject : null);
+        }
+    }
+
+    void AddPanel(GameObject? panel)
+    {
+        if (panel != null && _panelCount < MAX_PANELS && Shown(panel)) _panels[_panelCount++] = panel.GetRectTransform().GetWorldRect();
+    }
+
+    /// <summary>Active, and not faded out by a canvas group above it.</summary>
+    static bool Shown(GameObject go)
+    {
+        if (!go.activeInHierarchy) return false;
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasGroup>() is { } g && g.enabled && g.alpha <= 0f) return false;
+        return true;
+    }
+
+    static bool Clip(Rect a, Rect b, out Rect both)
+    {
+        both = Rect.MinMaxRect(MathF.Max(a.xMin, b.xMin), MathF.Max(a.yMin, b.yMin), MathF.Min(a.xMax, b.xMax), MathF.Min(a.yMax, b.yMax));
+        return both.width > 0f && both.height > 0f;
+    }
+
     public override void LateUpdate()
     {
         var effect = InGameCameraEffect.instance;
@@ -159,7 +204,8 @@ public sealed class NameTagOverlay : Behaviour
             _scale[i] = k;
         }
 
-        // A tag that a nearer one covers is left out rather than drawn into a heap.
+        // A tag that a nearer one covers, or that lies over a HUD panel, is left out rather than drawn into a heap.
+        if (candidates > 0) CollectPanels();
         int placed = 0;
         for (int c = 0; c < candidates; c++)
         {
@@ -167,6 +213,7 @@ public sealed class NameTagOverlay : Behaviour
             var size = TAG_SIZE * _scale[i];
             var box = new Rect(_at[i] - size * 0.5f, size);
             bool covered = false;
+            for (int p = 0; p < _panelCount && !covered; p++) covered = _panels[p].Overlaps(box);
             for (int p = 0; p < placed && !covered; p++) covered = _placed[p].Overlaps(box);
             if (covered)
             {
