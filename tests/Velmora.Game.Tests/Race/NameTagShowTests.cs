@@ -22,6 +22,8 @@ public class NameTagShowTests
     [InlineData("too far ahead to read")]
     public void A_rivals_tag_hidden_since_the_start_shows_without_allocating(string hiddenWhere)
     {
+        // The HUD's panels keep tags off them; at this size the middle of the screen is clear of them.
+        Screen.SetSize(1280, 720);
         using var run = new PlayerRun();
         GameData.instance.isTutBrakeDone = GameData.instance.isTutBrakeDone2 = GameData.instance.isTutAcclerateDone = true;
         MotorbikeController rival = null!;
@@ -50,9 +52,8 @@ public class NameTagShowTests
         Assert.True(overlay.drawnCount > 0, "no other tag is drawn");
 
         var cam = InGameCameraEffect.instance!.camera!.transform;
-        var side = Vector3.Cross(Vector3.UnitY, Flat(cam.forward));
-        // Nearer than the others: no tag covers it.
-        Place(rival, tag, cam.position + Flat(cam.forward) * 7f + side * 1.5f - Vector3.UnitY * 2f, Flat(cam.forward));
+        // In the middle of the view and nearer than the others, so no tag covers it.
+        Place(rival, tag, cam.position + cam.forward * 7f, Flat(cam.forward));
         var allocating = new List<string>();
         int shownAt = -1;
         for (int f = 0; f < 3 * HudWorld.Fps; f++)
