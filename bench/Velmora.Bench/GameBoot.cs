@@ -16,8 +16,8 @@ internal sealed class GameBoot : IDisposable
     public readonly RaylibBackend? Window;
     readonly string _dataDir;
 
-    /// <summary>Real seconds of the game's registration and fonts, and of opening the window (the native library's own work).</summary>
-    public double SetupSeconds { get; }
+    /// <summary>Real seconds to the end of the game's registration and fonts, and (windowed) to when both it and the window's opening are done.</summary>
+    public double SetupSeconds { get; private set; }
     public double WindowSeconds { get; }
 
     /// <summary>Real seconds from the first scene to the interactive lobby.</summary>
@@ -33,15 +33,20 @@ internal sealed class GameBoot : IDisposable
         Directory.CreateDirectory(_dataDir);
         Environment.SetEnvironmentVariable("VELMORA_DATA_DIR", _dataDir);
         var clock = Stopwatch.StartNew();
-        GameSetup.Register();
-        SystemFonts.Install();
-        SetupSeconds = clock.Elapsed.TotalSeconds;
+        // As the executable starts: the registration beside the window's opening, or alone headless.
+        void Setup()
+        {
+            GameSetup.Register();
+            SystemFonts.Install();
+            SetupSeconds = clock.Elapsed.TotalSeconds;
+        }
         if (windowed)
         {
-            if (!RaylibWindow.TryOpen(1280, 720, "Velmora bench", hidden: false, out var error)) throw new InvalidOperationException(error);
-            WindowSeconds = clock.Elapsed.TotalSeconds - SetupSeconds;
+            if (!RaylibWindow.TryOpenBeside(Setup, 1280, 720, "Velmora bench", hidden: false, out var error)) throw new InvalidOperationException(error);
+            WindowSeconds = clock.Elapsed.TotalSeconds;
             Window = new RaylibBackend(paceFrames: false, hotkeys: false);
         }
+        else Setup();
         Host = new HeadlessHost(dataPath: _dataDir, backend: Window);
     }
 

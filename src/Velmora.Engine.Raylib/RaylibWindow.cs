@@ -75,6 +75,22 @@ public static class RaylibWindow
         return true;
     }
 
+    /// <summary>
+    /// Opens the window while <paramref name="setup"/> runs on a worker (the native opening takes a
+    /// quarter second on a software driver, and the game's registration needs no window); returns
+    /// once both are done. A failing setup throws here, as it would have on this thread.
+    /// </summary>
+    public static bool TryOpenBeside(Action setup, int width, int height, string title, bool hidden, out string error)
+    {
+        // The worker's log lines find the runtime made here, not a second one made beside it.
+        _ = EngineRuntime.Current;
+        var work = Task.Run(setup);
+        bool opened;
+        try { opened = TryOpen(width, height, title, hidden, out error); }
+        finally { work.GetAwaiter().GetResult(); }
+        return opened;
+    }
+
     public static void Close()
     {
         if (!IsOpen) return;

@@ -63,20 +63,25 @@ public static class Program
             return 2;
         }
 
-        GameSetup.Register();
-        // Layout measures with the system's fonts in both modes, so a headless run lays out as drawn.
-        SystemFonts.Install();
         if (options.Headless)
         {
+            Setup();
             if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs a window; ignored with --headless");
             return RunHeadless(options);
         }
         return RunWindowed(options);
     }
 
+    static void Setup()
+    {
+        GameSetup.Register();
+        // Layout measures with the system's fonts in both modes, so a headless run lays out as drawn.
+        SystemFonts.Install();
+    }
+
     static int RunWindowed(Options o)
     {
-        if (!RaylibWindow.TryOpen(1280, 720, "Velmora", hidden: false, out var error))
+        if (!RaylibWindow.TryOpenBeside(Setup, 1280, 720, "Velmora", hidden: false, out var error))
         {
             Console.Error.WriteLine(error);
             return 3;
