@@ -25,7 +25,6 @@ public class NameTagShowTests
         // The HUD's panels keep tags off them; at this size the middle of the screen is clear of them.
         Screen.SetSize(1280, 720);
         using var run = new PlayerRun();
-        GameData.instance.isTutBrakeDone = GameData.instance.isTutBrakeDone2 = GameData.instance.isTutAcclerateDone = true;
         MotorbikeController rival = null!;
         NewBotInfoController tag = null!;
         run.RaceFromLobby(whileSetUp: () =>
