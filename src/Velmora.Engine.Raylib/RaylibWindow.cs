@@ -59,6 +59,7 @@ public static class RaylibWindow
         error = "";
         if (IsOpen) return true;
         if (!DisplayAvailable()) { error = NoDisplayMessage; return false; }
+        NativeBinding.BindAhead();
         global::Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampled window: antialiasing follows the quality level in the backend's own pass.
         var flags = ConfigFlags.ResizableWindow;

@@ -56,7 +56,9 @@ internal sealed class ContactTracker
     // Room for a race's worth of pairs made up front, so a new touch mid-race allocates nothing.
     const int Prepared = 64;
 
-    readonly Dictionary<long, ContactPair> _byKey = new(Prepared * 2);
+    // The key comparer is made with the table: the runtime makes the default one at its first use,
+    // which would otherwise be the race's first touch.
+    readonly Dictionary<long, ContactPair> _byKey = new(Prepared * 2, EqualityComparer<long>.Default);
     readonly List<ContactPair> _pairs = new(Prepared * 2);
     readonly Stack<ContactPair> _pool = new(Prepared * 2);
     int _step;

@@ -1,7 +1,9 @@
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Velmora.Engine;
 
@@ -54,5 +56,18 @@ internal static class PhysicsReserve
         {
             Debug.LogWarning("[Physics] could not reserve room in the physics world: " + e.Message);
         }
+        PrepareDeepOverlaps();
+    }
+
+    /// <summary>
+    /// The library's collision solver makes the buffers of its search for how deep two shapes overlap
+    /// (some 35 KB, one set per thread) the first time it needs them: mid-race, when two bikes first
+    /// press into each other. One query between two overlapping boxes on the stepping thread makes them now.
+    /// </summary>
+    static void PrepareDeepOverlaps()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        NarrowPhase.MprEpa(a, b, JQuaternion.Identity, new JVector(0.9f, 0.01f, 0f), out _, out _, out _, out _);
     }
 }

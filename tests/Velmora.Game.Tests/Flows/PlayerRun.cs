@@ -49,14 +49,22 @@ internal sealed class PlayerRun : IDisposable
 
     public void Hold(KeyCode key, bool down) => Keys.SetKey(key, down);
 
-    /// <summary>Return in the lobby opens the race menu; the first track's card by the keys; then the race's countdown.</summary>
-    public void RaceFromLobby()
+    /// <summary>
+    /// Return in the lobby opens the race menu; the first track's card by the keys; then the race's
+    /// countdown. <paramref name="whileSetUp"/> runs once the race is set up, before its countdown ends.
+    /// </summary>
+    public void RaceFromLobby(Action? whileSetUp = null)
     {
         Press(KeyCode.Return);
         Assert.True(UI.focus is UI_Race, "the race button opened " + UI.focus);
         Press(KeyCode.DownArrow);
         Press(KeyCode.DownArrow);
         Press(KeyCode.Return);
+        if (whileSetUp is not null)
+        {
+            Assert.True(Host.RunUntil(() => Race is { initProcessFinished: true }, 30f), "the race was not set up");
+            whileSetUp();
+        }
         WaitForGo();
     }
 

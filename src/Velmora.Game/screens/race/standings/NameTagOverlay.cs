@@ -233,7 +233,6 @@ public sealed class NameTagOverlay : Behaviour
             if (e.root.anchoredPosition != _at[i]) e.root.anchoredPosition = _at[i];
             var s = new Vector3(_scale[i], _scale[i], 1f);
             if (e.root.transform.localScale != s) e.root.transform.localScale = s;
-            if (tag.iconFlag != null) e.logo.sprite = tag.iconFlag.sprite;
             drawnCount++;
         }
         for (int i = 0; i < _entries.Count; i++)
@@ -241,14 +240,16 @@ public sealed class NameTagOverlay : Behaviour
             var e = _entries[i];
             var root = e.root.gameObject;
             bool show = _scale[i] > 0f;
-            // Hidden tags follow their texts too, with their geometry built while hidden: a rival
-            // coming into view then shows without allocating.
+            // Hidden tags follow their texts and logo too, with their geometry built while hidden: a
+            // rival coming into view then shows without allocating.
             var tag = e.tag;
-            bool changed = tag != null && (SyncText(e.name, tag.textName) | SyncText(e.place, tag.textPosition));
+            bool changed = tag != null
+                && (SyncText(e.name, tag.textName) | SyncText(e.place, tag.textPosition) | SyncLogo(e.logo, tag.iconFlag));
             if (changed && !show)
             {
                 e.name.PrepareGeometry();
                 e.place.PrepareGeometry();
+                e.logo.PrepareGeometry();
             }
             if (root.activeSelf != show) root.SetActive(show);
         }
@@ -258,6 +259,13 @@ public sealed class NameTagOverlay : Behaviour
     {
         if (source == null || ReferenceEquals(shown.text, source.text)) return false;
         shown.text = source.text;
+        return true;
+    }
+
+    static bool SyncLogo(Image shown, WorldSprite? source)
+    {
+        if (source == null || ReferenceEquals(shown.sprite, source.sprite)) return false;
+        shown.sprite = source.sprite;
         return true;
     }
 
