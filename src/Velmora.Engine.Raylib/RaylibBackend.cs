@@ -180,6 +180,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         _tResolve += t2 - t1;
         _canvas.Begin(w, h);
         if (!_ready || !_scene.DrewToScreen) DrawIdle(w, h);
+        else _idleSince = 0;
         _runtime?.DrawOverlays(_canvas);
         _canvas.End();
         if (ReadsDevices) _input.Latch();
@@ -191,14 +192,23 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
 
     static readonly Font s_idleFont = new("Sans");
 
-    /// <summary>With no camera on screen (while the game starts, or a scene without one) the window says so instead of staying black.</summary>
+    long _idleSince;
+
+    /// <summary>
+    /// With no camera on screen the window shows the game's name instead of staying black. The
+    /// first scenes have no camera for a moment at every start; a scene that stays without one
+    /// (a developer's fault) is named as such after a while.
+    /// </summary>
     void DrawIdle(int w, int h)
     {
         const string title = "Velmora";
         const string note = "no camera is drawing";
+        long now = Stopwatch.GetTimestamp();
+        if (_idleSince == 0) _idleSince = now;
         float tw = TextService.MeasureWidth(s_idleFont, title, 64f, FontStyle.Bold);
-        float nw = TextService.MeasureWidth(s_idleFont, note, 20f);
         _canvas.DrawText(s_idleFont, title, new Vector2((w - tw) * 0.5f, h * 0.5f), 64f, new Color(0.95f, 0.55f, 0.15f), FontStyle.Bold);
+        if (now - _idleSince < 2 * Stopwatch.Frequency) return;
+        float nw = TextService.MeasureWidth(s_idleFont, note, 20f);
         _canvas.DrawText(s_idleFont, note, new Vector2((w - nw) * 0.5f, h * 0.5f - 40f), 20f, new Color(0.7f, 0.72f, 0.78f));
     }
 

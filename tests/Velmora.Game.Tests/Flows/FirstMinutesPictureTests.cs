@@ -55,6 +55,15 @@ public class FirstMinutesPictureTests(ITestOutputHelper output)
         => Share(px, box.x0, box.y0, box.x1, box.y1, test);
 
     // Share of the pixels around the bike on its stand (left and middle of the lobby) that changed colour.
+    // The rider's idle clips are picked at random: both lobby pictures hold him on his resting
+    // clip so that they differ only where the bike would.
+    static void StillRider(HeadlessHost host)
+    {
+        var data = GameData.instance;
+        data.selectRider!.InitializeShow(data.selectMotorbike!, RiderController.ShowType.IdleOnly);
+        host.RunFrames(2);
+    }
+
     static float Changed(Color32[] a, Color32[] b)
     {
         int n = 0, changed = 0;
@@ -92,6 +101,7 @@ public class FirstMinutesPictureTests(ITestOutputHelper output)
             Assert.True(Share(title!, 0.1f, 0f, 0.9f, 0.5f, White) > 0.002f, "no words on the start screen");
 
             // The lobby before any race.
+            StillRider(host);
             var before = Capture(b, host, "first-lobby.png");
             var hub = ui_lobby_processor.current!;
 
@@ -208,6 +218,7 @@ public class FirstMinutesPictureTests(ITestOutputHelper output)
             pause.UI_OnButtonClick(pause.buttonQuit!);
             Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == GameSetup.LobbyScene, 15f));
             host.RunFrames(60);
+            StillRider(host);
             var after = Capture(b, host, "first-lobby-again.png");
             float changed = Changed(before, after);
             output.WriteLine($"bike picture change {changed:P1}");

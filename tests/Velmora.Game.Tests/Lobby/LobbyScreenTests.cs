@@ -41,17 +41,30 @@ public class LobbyScreenTests
         Assert.False(string.IsNullOrEmpty(lobby.textMotoName.text));
         Assert.NotNull(rider);
         Assert.True(rider.gameObject.activeInHierarchy);
-        // Through the idle clips the hands hold the grips (the right one may let go for a gesture).
+        // Through each idle clip the hands hold the grips, played in turn from the base clip as the
+        // idle show does (its own picks are random, so they are forced here). Only the shake lets a
+        // hand go, the right one; the stretch and the start sit the rider up and keep both on.
         var bones = rider.modelOriginal!.bip.bips;
-        int rightOn = 0, samples = 0;
-        for (int f = 0; f < 8 * 60; f += 10, samples++)
+        var clips = rider.riderAnimation!;
+        Assert.True(clips.isPlaying);
+        rider.StopAllCoroutines();
+        const string shake = "Idle5";
+        foreach (var clip in new[] { "Idle1", "Idle2", "Idle3", "Idle4", shake, "Idle6", RiderController.START_ANIMATION })
         {
-            world.Host.RunFrames(10);
-            float left = Vector3.Distance(bones[BipManager.BIP_L_HAND]!.position, m.leftHandPosition!.position);
-            Assert.True(left < 0.03f, $"the left hand is {left:F2} m off its grip");
-            if (Vector3.Distance(bones[BipManager.BIP_R_HAND]!.position, m.rightHandPosition!.position) < 0.03f) rightOn++;
+            clips.Play(RiderController.IdleBaseClipName(1));
+            world.Host.RunFrames(30);
+            clips.CrossFade(clip);
+            float leftOff = 0f, rightOff = 0f;
+            for (int f = 0; f < 5 * 60; f += 5)
+            {
+                world.Host.RunFrames(5);
+                leftOff = MathF.Max(leftOff, Vector3.Distance(bones[BipManager.BIP_L_HAND]!.position, m.leftHandPosition!.position));
+                rightOff = MathF.Max(rightOff, Vector3.Distance(bones[BipManager.BIP_R_HAND]!.position, m.rightHandPosition!.position));
+            }
+            Assert.True(leftOff < 0.03f, $"{clip}: the left hand is {leftOff:F2} m off its grip");
+            if (clip == shake) Assert.True(rightOff > RiderController.SHOW_GRIP_REACH, $"{clip}: the right hand never let go ({rightOff:F2} m)");
+            else Assert.True(rightOff < 0.03f, $"{clip}: the right hand is {rightOff:F2} m off its grip");
         }
-        Assert.True(rightOn * 2 > samples, $"the right hand held its grip in {rightOn} of {samples} looks");
 
         Assert.True(UI_Lobby.BGM!.isPlaying);
         Assert.Equal(AudioCatalog.FIRST_MUSIC, UI_Lobby.BGM.item!.ID);

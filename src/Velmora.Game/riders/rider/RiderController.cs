@@ -416,7 +416,7 @@ public sealed partial class RiderController : Behaviour
 
     [NonSerialized] ShowType _showType;
 
-    /// <summary>A hand the idle clip keeps within this of its grip is put on the grip; one it lifts farther (a wave) is left to the clip.</summary>
+    /// <summary>A hand the idle clip keeps within this of its grip (once the back has leaned) is put on the grip; one it lifts farther (a wave) is left to the clip.</summary>
     public const float SHOW_GRIP_REACH = 0.3f;
 
     // The idle clips are made for the standard seat and grips, and some lean the back: a rider
@@ -431,17 +431,19 @@ public sealed partial class RiderController : Behaviour
         Transform? ru = bips[BipManager.BIP_R_UPPERARM], rf = bips[BipManager.BIP_R_FOREARM], rh = bips[BipManager.BIP_R_HAND];
         Transform? lg = bike.leftHandPosition, rg = bike.rightHandPosition, spine = bips[BipManager.BIP_SPINE1];
         if (lu == null || lf == null || lh == null || ru == null || rf == null || rh == null || lg == null || rg == null) return;
-        // Grips beyond the arms' reach: the back leans towards them first (a few small steps).
+        // Grips beyond the arms' reach: the back leans towards them first (a few small steps). The
+        // gap is the shoulders' to the grips, not the hands': a clip that sits the rider up carries
+        // both hands off the bar, and only the back can bring them back.
         for (int step = 0; step < 3 && spine != null; step++)
         {
-            if (Vector3.Distance(lh.position, lg.position) > SHOW_GRIP_REACH || Vector3.Distance(rh.position, rg.position) > SHOW_GRIP_REACH) break;
             var shoulders = (lu.position + ru.position) * 0.5f;
             var grips = (lg.position + rg.position) * 0.5f;
             float reach = (Vector3.Distance(lu.position, lf.position) + Vector3.Distance(lf.position, lh.position)) * 0.98f;
             float gap = Vector3.Distance(shoulders, grips) - reach;
             var back = shoulders - spine.position;
             var axis = Vector3.Cross(back, grips - spine.position);
-            if (gap <= 0.005f || axis.LengthSquared() < 1e-8f) break;
+            // Farther than any lean makes up: the rider is not in a seated pose.
+            if (gap <= 0.005f || gap > SHOW_GRIP_REACH || axis.LengthSquared() < 1e-8f) break;
             spine.rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), gap / back.Length()) * spine.rotation;
         }
         Reach(lu, lf, lh, lg);

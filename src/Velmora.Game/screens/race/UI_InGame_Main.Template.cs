@@ -159,8 +159,9 @@ public sealed partial class UI_InGame_Main
         var lap = W.Holder(hud.transform, "lapGO", TopLeft, new Vector2(190f, -150f), new Vector2(320f, 240f));
         screen.lapGO = lap.gameObject;
         W.Sprite(lap, "Back", "Frame", new Vector2(320f, 230f), W.Dark, Centre, Vector2.Zero, UISprite.Type.Sliced);
+        // The caption has its own column; the count starts where that column ends.
         W.Text(lap, "Title", "LAP", 26, W.Accent, Centre, new Vector2(-90f, 78f), new Vector2(120f, 40f));
-        screen.UI_Default_lap = W.Text(lap, "UI_Default_lap", "1/1", 60, Color.white, Centre, new Vector2(30f, 72f), new Vector2(200f, 70f), TextAnchor.MiddleLeft);
+        screen.UI_Default_lap = W.Text(lap, "UI_Default_lap", "1/1", 60, Color.white, Centre, new Vector2(65f, 72f), new Vector2(190f, 70f), TextAnchor.MiddleLeft);
 
         var running = UIScreenBuilder.Group(lap, "UI_Default_lapTime");
         screen.UI_Default_lapTime = running;
