@@ -25,7 +25,7 @@ public static class GameSetup
             if (s_registered) return;
             s_registered = true;
             DrawAtlasesAhead();
-            PrepareJsonAhead();
+            PrepareReflectionAhead();
             Templates.Register(AudioController.ASSET_PATH, AudioController.BuildTemplate);
             ServicesSetup.Register();
             Templates.Register(UI.ASSET_PATH + UI.ROOT_2D_NAME, static () => UIScreenBuilder.NewRoot(UI.ROOT_2D_NAME, 0));
@@ -82,24 +82,26 @@ public static class GameSetup
     }, null);
 
     /// <summary>
-    /// The JSON reading rules of the data assets and catalog records, made on a worker before the
-    /// bootstrap reads the first asset, then the callbacks of every behaviour type.
+    /// What reflection finds once per type, made on a worker before the bootstrap reads the first
+    /// asset: the JSON reading rules of the data assets and catalog records, then the callbacks of
+    /// every behaviour type.
     /// </summary>
-    static void PrepareJsonAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    static void PrepareReflectionAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
     {
         try
         {
-            var assets = typeof(GameSetup).Assembly.GetTypes().Where(t => typeof(DataAsset).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters);
+            var game = TypesOf(typeof(GameSetup).Assembly);
+            var assets = game.Where(t => typeof(DataAsset).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters);
             // The profile asset first: the bootstrap reads it at once.
             Resources.PrepareJson(assets.OrderByDescending(t => t == typeof(GameData)));
             CatalogJson.Prepare([typeof(MotorbikeData), typeof(RiderData), typeof(SuitData), typeof(HelmetData), typeof(PerformanceData)]);
-            Behaviour.PrepareCallbacks(typeof(GameSetup).Assembly);
-            Behaviour.PrepareCallbacks(typeof(Behaviour).Assembly);
+            Behaviour.PrepareCallbacks(game);
+            Behaviour.PrepareCallbacks(TypesOf(typeof(Behaviour).Assembly));
         }
         catch (Exception e)
         {
             // Each asset still reads as it loads.
-            Debug.LogError("[GameSetup] preparing the JSON rules ahead failed: " + e.Message);
+            Debug.LogError("[GameSetup] preparing the reading rules and callbacks ahead failed: " + e.Message);
         }
     }, null);
 
@@ -159,10 +161,7 @@ public static class GameSetup
         var methods = new List<RuntimeMethodHandle>();
         foreach (var asm in new[] { typeof(GameSetup).Assembly, typeof(EngineObject).Assembly })
         {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
-            foreach (var t in types)
+            foreach (var t in TypesOf(asm))
             {
                 if (t.ContainsGenericParameters) continue;
                 foreach (var m in t.GetMethods(All))
@@ -185,6 +184,13 @@ public static class GameSetup
                 }
             }, null);
         }
+    }
+
+    // The types that load; one that cannot is left out rather than failing the whole pass.
+    static Type[] TypesOf(System.Reflection.Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { return e.Types.OfType<Type>().ToArray(); }
     }
 
     static void BuildBootstrap(Scene scene)

@@ -280,9 +280,11 @@ internal static class AssetJson
         foreach (var p in info.Properties)
         {
             var t = p.PropertyType;
-            if (typeof(EngineObject).IsAssignableFrom(t))
+            // Scene objects already read by path through their type's converter (ByPathFactory);
+            // a data asset is a path here, though spelled out when read on its own.
+            if (typeof(DataAsset).IsAssignableFrom(t))
             {
-                p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(RefConverter<>).MakeGenericType(t))!;
+                p.CustomConverter = RefConverterFor(t);
             }
             else if (ElementType(t) is { } el && typeof(EngineObject).IsAssignableFrom(el))
             {
@@ -342,9 +344,10 @@ internal static class AssetJson
     {
         public override bool CanConvert(Type typeToConvert) => IsReferenceOnly(typeToConvert);
 
-        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
-            => (JsonConverter)Activator.CreateInstance(typeof(RefConverter<>).MakeGenericType(typeToConvert))!;
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) => RefConverterFor(typeToConvert);
     }
+
+    static JsonConverter RefConverterFor(Type t) => (JsonConverter)Activator.CreateInstance(typeof(RefConverter<>).MakeGenericType(t))!;
 
     sealed class RefListConverter<TList, T> : JsonConverter<TList> where T : EngineObject where TList : class, IEnumerable
     {

@@ -24,14 +24,11 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
-    /// Finds now which callbacks each behaviour type of the assembly overrides (reflection, once per
+    /// Finds now which callbacks each behaviour type among these overrides (reflection, once per
     /// type), so the first component of each type made later skips it. Safe on any thread.
     /// </summary>
-    public static void PrepareCallbacks(System.Reflection.Assembly assembly)
+    public static void PrepareCallbacks(IEnumerable<Type> types)
     {
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
         foreach (var t in types)
             if (typeof(Behaviour).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters) CallbackFlagsCache.For(t);
     }
