@@ -55,7 +55,6 @@ internal sealed class GameBoot : IDisposable
 
     public void ToLobby()
     {
-        if (Environment.GetEnvironmentVariable("VELMORA_PROBE_SLEEP") is { } ms) Thread.Sleep(int.Parse(ms));
         var clock = Stopwatch.StartNew();
         Host.LoadScene(GameSetup.FirstScene);
         if (s_trace) Console.WriteLine($"  first scene loaded in {clock.Elapsed.TotalMilliseconds:F0} ms");
