@@ -20,7 +20,7 @@ public sealed partial class UI_Shop
             var tile = NewTile(scrollMotorbike, listItemMotorbike, id, () => OnClickSelectMotorbike(id, false));
             if (tile == null) continue;
             var classColor = GetMotorbikeClassColor(bike.class_);
-            Paint(tile, classColor, classColor, string.IsNullOrEmpty(bike.class_) ? "C" : bike.class_, bike.name);
+            Paint(tile, classColor, classColor, string.IsNullOrEmpty(bike.class_) ? "C" : bike.class_, bike.shownName);
             bool owned = data.HasMotorbike(id);
             ItemController.Set(tile.goLock, !owned);
             ItemController.Set(tile.goLock2, !owned && data.numLevelUnlock < bike.level);
