@@ -575,6 +575,8 @@ public sealed class UI_Top : UI
         top.UI_informationCameraIcon = cameraIcon;
         top.UI_informationQuitButton = quitBox;
         top.UI_informationQuitIcon = quitIcon;
+        // The sections start near the frame's right end: the oil and helmet numbers get the room.
+        top.INFORMATION_BASE_POSITION = new Vector3(590f, 330f, 0f);
         top.INFORMATINO_CAMERA_ICON_WIDTH = 48f;
         top.INFORMATINO_QUIT_ICON_WIDTH = 40f;
         top.backButton = backButton;
