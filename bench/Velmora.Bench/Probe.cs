@@ -58,7 +58,8 @@ internal static class Probe
                 using var boot = new GameBoot(windowed);
                 double open = clock.Elapsed.TotalSeconds;
                 boot.ToLobby();
-                Console.WriteLine($"boot {(windowed ? "windowed" : "headless")}: window/host {open * 1000:F0} ms (setup {boot.SetupSeconds * 1000:F0}, window {boot.WindowSeconds * 1000:F0}), first scene to lobby {boot.BootSeconds * 1000:F0} ms in {boot.BootFrames} frames (longest {boot.LongestBootFrame * 1000:F0} ms), game time {Time.time:F2} s");
+                double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Console.WriteLine($"boot {(windowed ? "windowed" : "headless")}: process start to lobby {sinceStart * 1000:F0} ms; window/host {open * 1000:F0} ms (setup {boot.SetupSeconds * 1000:F0}, window {boot.WindowSeconds * 1000:F0}), first scene to lobby {boot.BootSeconds * 1000:F0} ms in {boot.BootFrames} frames (longest {boot.LongestBootFrame * 1000:F0} ms), game time {Time.time:F2} s");
                 Frames(boot, 300, "lobby");
                 return 0;
             }

@@ -61,6 +61,20 @@ public class PlatformTests
                 Assert.Equal(3, PlatformPrefs.GetInt("a"));
                 Assert.Equal("x", PlatformPrefs.GetString("b"));
                 Assert.Equal(7, PlatformPrefs.GetInt("missing", 7));
+
+                // Setting what is already stored (every start sets the fetched config) writes nothing.
+                var file = Path.Combine(dir, PlatformPrefs.FileName);
+                File.Delete(file);
+                PlatformPrefs.SetInt("a", 3);
+                PlatformPrefs.SetString("b", "x");
+                PlatformPrefs.Save();
+                Assert.False(File.Exists(file));
+                // A key holds one type: the same number as a float is a change.
+                PlatformPrefs.SetFloat("a", 3f);
+                PlatformPrefs.Save();
+                Assert.True(File.Exists(file));
+                Assert.Equal(0, PlatformPrefs.GetInt("a"));
+                Assert.Equal(3f, PlatformPrefs.GetFloat("a"));
             }
             File.WriteAllText(Path.Combine(dir, PlatformPrefs.FileName), "{ not json");
             using (var host = new HeadlessHost(dataPath: dir))
