@@ -6,7 +6,7 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// Quick figures without BenchmarkDotNet's repetitions: "--probe race-drawn [racers] [graphics]",
-/// "--probe race-headless [racers]", "--probe boot [windowed]". Each prints frames per second (or
+/// "--probe race-headless [racers] [frames]", "--probe boot [windowed]". Each prints frames per second (or
 /// milliseconds), bytes allocated per frame, gen0 collections and, when drawn, draw calls and triangles.
 /// </summary>
 internal static class Probe
@@ -47,7 +47,8 @@ internal static class Probe
                 using var boot = new GameBoot(windowed: false);
                 boot.ToLobby();
                 boot.Race(racers);
-                Frames(boot, 1200, "race headless " + racers + " racers");
+                int frames = args.Length > 2 && int.TryParse(args[2], out int f) ? f : 1200;
+                Frames(boot, frames, "race headless " + racers + " racers");
                 return 0;
             }
             case "boot":
@@ -63,7 +64,7 @@ internal static class Probe
                 return 0;
             }
             default:
-                Console.Error.WriteLine("probe: race-drawn [racers] [VeryLow|Low|Medium|High] | race-headless [racers] | boot [windowed]");
+                Console.Error.WriteLine("probe: race-drawn [racers] [VeryLow|Low|Medium|High] | race-headless [racers] [frames] | boot [windowed]");
                 return 2;
         }
     }
