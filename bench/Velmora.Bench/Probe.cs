@@ -147,7 +147,7 @@ internal static class Probe
         AllocationTrace.enabled = trace;
         boot.Window?.ResetSplit();
         var clock = Stopwatch.StartNew();
-        var lines = new Dictionary<string, int>();
+        var lines = new Dictionary<string, int>(64); // sized ahead: its first entry would read as a game allocation
         int logsThisFrame = 0, silentAllocating = 0;
         void Count(LogEntry e) { logsThisFrame++; lock (lines) lines[e.Message.Length > 90 ? e.Message[..90] : e.Message] = lines.GetValueOrDefault(e.Message.Length > 90 ? e.Message[..90] : e.Message) + 1; }
         Velmora.Engine.Debug.Logged += Count;

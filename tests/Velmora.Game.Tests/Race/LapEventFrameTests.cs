@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using static Velmora.Game.Tests.Services.AnalyticsFile;
 
 namespace Velmora.Game.Tests.Race;
 
@@ -31,6 +32,36 @@ public class LapEventFrameTests
         Assert.True(flashed, $"no new best lap: {board.lapTimes[0].time} s then {board.lapTimes[1].time} s");
         Assert.False(hud.bestLapShowing);
         Assert.True(allocating.Count == 0, string.Join("; ", allocating));
+    }
+
+    [Fact]
+    public void The_last_laps_milestones_allocate_nothing_and_are_in_the_analytics_file_in_order_after_a_quit()
+    {
+        // The milestones come on the last lap: the second here, reached across the lap line.
+        using var w = new HudWorld(3, laps: 2, level: 8, userAI: true, before: LessonsDone);
+        w.Started();
+        var sent = w.Player.checkpointSent;
+        w.Host.RunFrames(2 * HudWorld.Fps);
+        Assert.DoesNotContain(true, sent);
+        var allocating = new List<string>();
+        int frame = 0;
+        while (frame < 150 * HudWorld.Fps && Array.IndexOf(sent, false) >= 0)
+        {
+            int reached = Array.IndexOf(sent, false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (used != 0) allocating.Add($"frame {frame} ({reached} milestones before it): {used} B");
+            frame++;
+        }
+        Assert.DoesNotContain(false, sent);
+        Assert.True(allocating.Count == 0, string.Join("; ", allocating));
+
+        Application.Quit();
+        w.Host.Step();
+        var checkpoints = Of("level_status").Where(p => p["action_name"] == "_check_point").ToList();
+        Assert.Equal(["1", "2", "3"], checkpoints.Select(p => p["check_point_index"]));
+        Assert.All(checkpoints, p => Assert.Equal("8", p["level_map"]));
     }
 
     [Fact]
