@@ -109,7 +109,7 @@ public class ShopSceneTests
     }
 
     [Fact]
-    public void Every_bike_tile_and_the_card_name_the_bike_by_its_model_as_the_lobby_does_and_keep_it_inside_their_box()
+    public void Every_tile_and_the_card_name_the_item_as_the_lobby_and_garage_do_and_keep_it_inside_their_box()
     {
         using var w = new LobbyWorld();
         var lobbyName = w.OpenLobby().textMotoName!.text;
@@ -132,6 +132,24 @@ public class ShopSceneTests
             Assert.Equal(bike.modelName, name.text);
             AssertInside(name, name.transform.parent!.parent!.GetRectTransform().GetWorldRect());
         }
+
+        // Suits and helmets by maker, model and colour, as the garage lists them.
+        (int tab, List<ItemController> tiles, GameObjectData[] records)[] others =
+        [
+            (1, shop.listItemSuit, w.Data.suitDatas),
+            (2, shop.listItemHelmet, w.Data.helmetDatas),
+        ];
+        foreach (var (tab, tiles, records) in others)
+        {
+            Click(w, shop.UI_bottoms[tab].transform!.gameObject);
+            w.Host.RunSeconds(0.5f);
+            Assert.Equal(records.Length, tiles.Count);
+            foreach (var tile in tiles)
+            {
+                Assert.Equal(records[tile.catalogIndex].fullName, tile.textName!.text);
+                AssertInside(tile.textName, tile.imageItem!.rectTransform.GetWorldRect());
+            }
+        }
         Assert.Empty(w.Host.Errors);
     }
 
@@ -140,9 +158,9 @@ public class ShopSceneTests
     {
         var r = label.rectTransform.GetWorldRect();
         float scale = r.width / Math.Max(1f, label.width);
-        float printed = label.printedSize.X * scale;
-        Assert.True(printed <= r.width + 0.5f && r.xMin >= box.xMin - 0.5f && r.xMax <= box.xMax + 0.5f,
-            $"'{label.text}' ({printed:F0} px wide in {r}) spills out of {box}");
+        var printed = label.printedSize * scale;
+        Assert.True(printed.X <= r.width + 0.5f && printed.Y <= r.height + 0.5f && r.xMin >= box.xMin - 0.5f && r.xMax <= box.xMax + 0.5f && r.yMin >= box.yMin - 0.5f && r.yMax <= box.yMax + 0.5f,
+            $"'{label.text}' ({printed.X:F0} x {printed.Y:F0} px in {r}) spills out of {box}");
     }
 
     [Fact]

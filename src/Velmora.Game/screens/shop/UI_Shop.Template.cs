@@ -109,7 +109,8 @@ public sealed partial class UI_Shop
         tile.imageItem = UIScreenBuilder.Sprite(back, "Frame", atlas, "Frame Outline", new Vector2(TILE_SIZE, TILE_SIZE), MOTORBIKE_C_CLASS_COLOR, default, 21, UISprite.Type.Sliced);
         tile.icon = UIScreenBuilder.Sprite(back, "Icon", atlas, "Circle", new Vector2(92, 92), Color.white, new Vector2(0, 18), 21);
         UIScreenBuilder.Label(tile.icon, "Glyph", "", 40, Color.white, default, 22, FontStyle.Bold).effectStyle = UILabel.Effect.Outline8;
-        tile.textName = UIScreenBuilder.Fit(UIScreenBuilder.Label(back, "Name", "", 22, Pale, new Vector2(0, -64), 22), (int)TILE_SIZE - 16, 30);
+        // Under the disc, in up to two lines: a suit's or helmet's name carries its maker and colour.
+        tile.textName = UIScreenBuilder.Fit(UIScreenBuilder.Label(back, "Name", "", 22, Pale, new Vector2(0, -60), 22), (int)TILE_SIZE - 16, 52, 2);
         tile.goLock = UIScreenBuilder.Sprite(back, "Lock", atlas, "Frame", new Vector2(TILE_SIZE, TILE_SIZE), new Color(0f, 0f, 0f, 0.5f), default, 23, UISprite.Type.Sliced).gameObject;
         var lv = UIScreenBuilder.Sprite(back, "Level Lock", atlas, "Round", new Vector2(56, 30), UIColors.FromBytes(200, 50, 50), new Vector2(-54, 66), 25);
         UIScreenBuilder.Label(lv, "Label", "LV", 18, Color.white, default, 26, FontStyle.Bold);

@@ -33,7 +33,7 @@ public sealed partial class UI_Shop
             int id = i;
             var tile = NewTile(scrollHelmet, listItemHelmet, id, () => OnClickSelectHelmet(id));
             if (tile == null) continue;
-            Paint(tile, ItemTemplates.ColorOf(helmet.colorName), MOTORBIKE_C_CLASS_COLOR, "H", helmet.name);
+            Paint(tile, ItemTemplates.ColorOf(helmet.colorName), MOTORBIKE_C_CLASS_COLOR, "H", helmet.fullName);
             ItemController.Set(tile.goLock, !data.HasHelmet(id));
             ItemController.Set(tile.goNew, helmet.newProduct);
         }
@@ -44,7 +44,7 @@ public sealed partial class UI_Shop
             int id = i;
             var tile = NewTile(scrollSuit, listItemSuit, id, () => OnClickSelectSuit(id));
             if (tile == null) continue;
-            Paint(tile, ItemTemplates.ColorOf(suit.colorName), MOTORBIKE_C_CLASS_COLOR, "S", suit.name);
+            Paint(tile, ItemTemplates.ColorOf(suit.colorName), MOTORBIKE_C_CLASS_COLOR, "S", suit.fullName);
             ItemController.Set(tile.goLock, !data.HasSuit(id));
             ItemController.Set(tile.goNew, suit.newProduct);
         }
