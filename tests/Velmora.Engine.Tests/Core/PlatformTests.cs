@@ -138,6 +138,38 @@ public class PlatformTests
     }
 
     [Fact]
+    public void Console_lines_reach_the_console_at_the_frame_end_and_an_error_at_once()
+    {
+        using var host = new HeadlessHost();
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        Debug.ToConsole = true;
+        try
+        {
+            string nl = Environment.NewLine;
+            Debug.Log("one");
+            Debug.LogWarning("two");
+            Assert.Equal(("", ""), (stdout.ToString(), stderr.ToString()));
+            host.Step();
+            Assert.Equal(("one" + nl, "[warn] two" + nl), (stdout.ToString(), stderr.ToString()));
+            // A line longer than the held text, then an error: everything out, whole and in order.
+            Debug.Log(new string('x', 20_000));
+            Debug.Log("three");
+            Debug.LogError("four");
+            Assert.Equal("one" + nl + new string('x', 20_000) + nl + "three" + nl, stdout.ToString());
+            Assert.Equal("[warn] two" + nl + "[error] four" + nl, stderr.ToString());
+        }
+        finally
+        {
+            Debug.ToConsole = false;
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+
+    [Fact]
     public void Pause_and_quit_reach_behaviours_once()
     {
         using var host = new HeadlessHost();
