@@ -137,7 +137,6 @@ internal static class Probe
         boot.Host.RunFrames(120);
         GC.Collect();
         long gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
         int draws = 0;
         long tris = 0;
         using var types = Environment.GetEnvironmentVariable("VELMORA_PROBE_TYPES") == "1" ? new AllocationTypes() : null;
@@ -153,6 +152,8 @@ internal static class Probe
         Velmora.Engine.Debug.Logged += Count;
         int allocating = 0;
         long most = 0;
+        // Counted from here: the probe's own bookkeeping above is not the game's.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n; i++)
         {
             logsThisFrame = 0;
