@@ -57,6 +57,7 @@ internal sealed class GameBoot : IDisposable
     {
         var clock = Stopwatch.StartNew();
         Host.LoadScene(GameSetup.FirstScene);
+        if (s_trace) Console.WriteLine($"  first scene loaded in {clock.Elapsed.TotalMilliseconds:F0} ms");
         // Game time follows the real clock, as in the executable's loop.
         double previous = 0;
         while (clock.Elapsed.TotalSeconds < 60 && !LobbyReady())

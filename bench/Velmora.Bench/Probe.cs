@@ -6,7 +6,7 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// Quick figures without BenchmarkDotNet's repetitions: "--probe race-drawn [racers] [graphics]",
-/// "--probe race-headless [racers]", "--probe boot [windowed]". Each prints frames per second (or
+/// "--probe race-headless [racers] [frames]", "--probe boot [windowed]". Each prints frames per second (or
 /// milliseconds), bytes allocated per frame, gen0 collections and, when drawn, draw calls and triangles.
 /// </summary>
 internal static class Probe
@@ -47,7 +47,8 @@ internal static class Probe
                 using var boot = new GameBoot(windowed: false);
                 boot.ToLobby();
                 boot.Race(racers);
-                Frames(boot, 1200, "race headless " + racers + " racers");
+                int frames = args.Length > 2 && int.TryParse(args[2], out int f) ? f : 1200;
+                Frames(boot, frames, "race headless " + racers + " racers");
                 return 0;
             }
             case "boot":
@@ -57,12 +58,13 @@ internal static class Probe
                 using var boot = new GameBoot(windowed);
                 double open = clock.Elapsed.TotalSeconds;
                 boot.ToLobby();
-                Console.WriteLine($"boot {(windowed ? "windowed" : "headless")}: window/host {open * 1000:F0} ms (setup {boot.SetupSeconds * 1000:F0}, window {boot.WindowSeconds * 1000:F0}), first scene to lobby {boot.BootSeconds * 1000:F0} ms in {boot.BootFrames} frames (longest {boot.LongestBootFrame * 1000:F0} ms), game time {Time.time:F2} s");
+                double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Console.WriteLine($"boot {(windowed ? "windowed" : "headless")}: process start to lobby {sinceStart * 1000:F0} ms; window/host {open * 1000:F0} ms (setup {boot.SetupSeconds * 1000:F0}, window {boot.WindowSeconds * 1000:F0}), first scene to lobby {boot.BootSeconds * 1000:F0} ms in {boot.BootFrames} frames (longest {boot.LongestBootFrame * 1000:F0} ms), game time {Time.time:F2} s");
                 Frames(boot, 300, "lobby");
                 return 0;
             }
             default:
-                Console.Error.WriteLine("probe: race-drawn [racers] [VeryLow|Low|Medium|High] | race-headless [racers] | boot [windowed]");
+                Console.Error.WriteLine("probe: race-drawn [racers] [VeryLow|Low|Medium|High] | race-headless [racers] [frames] | boot [windowed]");
                 return 2;
         }
     }
@@ -145,7 +147,7 @@ internal static class Probe
         AllocationTrace.enabled = trace;
         boot.Window?.ResetSplit();
         var clock = Stopwatch.StartNew();
-        var lines = new Dictionary<string, int>();
+        var lines = new Dictionary<string, int>(64); // sized ahead: its first entry would read as a game allocation
         int logsThisFrame = 0, silentAllocating = 0;
         void Count(LogEntry e) { logsThisFrame++; lock (lines) lines[e.Message.Length > 90 ? e.Message[..90] : e.Message] = lines.GetValueOrDefault(e.Message.Length > 90 ? e.Message[..90] : e.Message) + 1; }
         Velmora.Engine.Debug.Logged += Count;

@@ -158,7 +158,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderDevice
         bool offscreen = _renderSize.Prepare(windowW, windowH);
         int w = offscreen ? _renderSize.Width : windowW, h = offscreen ? _renderSize.Height : windowH;
         // The cameras draw multisampled while the quality level asks for it; the canvas after the resolve.
-        bool msaa = _ready && _msaa.Prepare(QualitySettings.antiAliasing, w, h);
+        // Without a camera on screen there is nothing to resolve (the title asks for the highest level).
+        bool msaa = _ready && SceneRenderer.AnyScreenCamera(world) && _msaa.Prepare(QualitySettings.antiAliasing, w, h);
         _scene.ScreenFbo = msaa ? _msaa.Fbo : _renderSize.Fbo;
         _renderSize.Bind();
         if (_ready) _scene.RenderAll(world, w, h);

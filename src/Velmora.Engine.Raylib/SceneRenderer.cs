@@ -92,6 +92,18 @@ internal sealed unsafe class SceneRenderer
         return id;
     }
 
+    /// <summary>True when an active camera draws to the screen this frame (the title and loading screens have none).</summary>
+    public static bool AnyScreenCamera(RenderWorld world)
+    {
+        var cams = world.cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam != null && cam.isActiveAndEnabled && (cam.targetTexture is null || !cam.targetTexture)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Draws all cameras into their targets; <paramref name="screenW"/> x <paramref name="screenH"/> is the screen's frame buffer (<see cref="ScreenFbo"/>), left bound.</summary>
     public void RenderAll(RenderWorld world, int screenW, int screenH)
     {

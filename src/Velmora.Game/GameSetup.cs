@@ -92,8 +92,9 @@ public static class GameSetup
         {
             var game = TypesOf(typeof(GameSetup).Assembly);
             var assets = game.Where(t => typeof(DataAsset).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters);
-            // The profile asset first: the bootstrap reads it at once.
-            Resources.PrepareJson(assets.OrderByDescending(t => t == typeof(GameData)));
+            // The profile asset first: the bootstrap reads it at once; then the input actions,
+            // which the manager reads in the next scene.
+            Resources.PrepareJson([typeof(GameData), typeof(InputActionAsset), .. assets.Where(t => t != typeof(GameData))]);
             CatalogJson.Prepare([typeof(MotorbikeData), typeof(RiderData), typeof(SuitData), typeof(HelmetData), typeof(PerformanceData)]);
             Behaviour.PrepareCallbacks(game);
             Behaviour.PrepareCallbacks(TypesOf(typeof(Behaviour).Assembly));

@@ -222,11 +222,11 @@ internal static class AssetJson
         return o;
     }
 
-    /// <summary>Makes the metadata of the types and of their members' types, once each.</summary>
+    /// <summary>Makes the metadata of the types and of their members' types, once each, the roots in the order given.</summary>
     public static void Prepare(JsonSerializerOptions options, IEnumerable<Type> roots)
     {
         var seen = new HashSet<Type>();
-        var todo = new Stack<Type>(roots);
+        var todo = new Stack<Type>(roots.Reverse());
         while (todo.Count > 0)
         {
             var t = todo.Pop();

@@ -53,8 +53,9 @@ internal sealed class ContactTracker
     const float ContactOffset = 0.01f;
 
     readonly PhysicsSystem _system;
-    // Room for a race's worth of pairs made up front, so a new touch mid-race allocates nothing.
-    const int Prepared = 64;
+    // Room for a race's worth of pairs made up front, so a new touch mid-race allocates nothing
+    // (a 20-racer start holds some 50 at once).
+    const int Prepared = 128;
 
     // The key comparer is made with the table: the runtime makes the default one at its first use,
     // which would otherwise be the race's first touch.

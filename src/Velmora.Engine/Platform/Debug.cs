@@ -17,6 +17,9 @@ public static class Debug
     static bool s_fileTried;
     static volatile bool s_unflushed;
     static bool s_exitHooked;
+    // Console lines wait for the frame's end as the file's do: each console write is a system call.
+    static readonly char[] s_outChars = new char[16 * 1024], s_errChars = new char[16 * 1024];
+    static int s_outLength, s_errLength;
 
     /// <summary>Lines kept in memory (the oldest are dropped beyond this).</summary>
     public const int MemoryLimit = 20000;
@@ -65,15 +68,18 @@ public static class Debug
             else s_head = (s_head + 1) % MemoryLimit;
             if (ToConsole)
             {
-                var w = level == LogLevel.Info ? Console.Out : Console.Error;
-                w.Write(Prefix(level));
-                w.WriteLine(message);
+                bool info = level == LogLevel.Info;
+                Echo(info, Prefix(level));
+                Echo(info, message);
+                Echo(info, Environment.NewLine);
+                if (level == LogLevel.Error) FlushConsole(); else s_unflushed = true;
+                HookExit();
             }
             if (ToFile)
             {
                 WriteFile(entry);
                 // Lines reach the file once a frame (FlushFile); an error at once, in case it is the last.
-                if (level == LogLevel.Error) s_file?.Flush(); else s_unflushed = s_file is not null;
+                if (level == LogLevel.Error) s_file?.Flush(); else if (s_file is not null) s_unflushed = true;
             }
             handlers = Logged;
         }
@@ -87,13 +93,45 @@ public static class Debug
         _ => "",
     };
 
-    /// <summary>Writes the lines logged since the last call to the file (the loop calls it once a frame).</summary>
+    static void Echo(bool info, string text)
+    {
+        var chars = info ? s_outChars : s_errChars;
+        ref int length = ref info ? ref s_outLength : ref s_errLength;
+        if (length + text.Length > chars.Length)
+        {
+            FlushConsole();
+            if (text.Length > chars.Length)
+            {
+                (info ? Console.Out : Console.Error).Write(text);
+                return;
+            }
+        }
+        text.CopyTo(chars.AsSpan(length));
+        length += text.Length;
+    }
+
+    static void FlushConsole()
+    {
+        if (s_outLength > 0) Console.Out.Write(s_outChars, 0, s_outLength);
+        if (s_errLength > 0) Console.Error.Write(s_errChars, 0, s_errLength);
+        s_outLength = s_errLength = 0;
+    }
+
+    static void HookExit()
+    {
+        if (s_exitHooked) return;
+        s_exitHooked = true;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushFile();
+    }
+
+    /// <summary>Writes the lines logged since the last call to the console and the file (the loop calls it once a frame).</summary>
     internal static void FlushFile()
     {
         if (!s_unflushed) return;
         lock (s_lock)
         {
             s_unflushed = false;
+            FlushConsole();
             try { s_file?.Flush(); }
             catch { s_file = null; }
         }
@@ -107,11 +145,7 @@ public static class Debug
             try
             {
                 s_file = new StreamWriter(OpenLogFile(Application.persistentDataPath), new UTF8Encoding(false));
-                if (!s_exitHooked)
-                {
-                    s_exitHooked = true;
-                    AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushFile();
-                }
+                HookExit();
             }
             catch (Exception ex)
             {

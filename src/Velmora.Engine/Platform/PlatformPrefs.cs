@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Velmora.Engine;
 
@@ -9,7 +10,7 @@ namespace Velmora.Engine;
 /// </summary>
 public static class PlatformPrefs
 {
-    sealed class Store
+    internal sealed class Store
     {
         public Dictionary<string, int> ints { get; set; } = new();
         public Dictionary<string, float> floats { get; set; } = new();
@@ -40,7 +41,7 @@ public static class PlatformPrefs
         try
         {
             if (!File.Exists(path)) return new Store();
-            var store = JsonSerializer.Deserialize<Store>(File.ReadAllText(path));
+            var store = JsonSerializer.Deserialize(File.ReadAllText(path), PlatformPrefsJson.Default.Store);
             return store ?? new Store();
         }
         catch (Exception e)
@@ -88,17 +89,28 @@ public static class PlatformPrefs
         lock (s_lock) return S.strings.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
-    public static void SetInt(string key, int value) => Set(key, s => { s.floats.Remove(key); s.strings.Remove(key); s.ints[key] = value; });
-    public static void SetFloat(string key, float value) => Set(key, s => { s.ints.Remove(key); s.strings.Remove(key); s.floats[key] = value; });
-    public static void SetString(string key, string value) => Set(key, s => { s.ints.Remove(key); s.floats.Remove(key); s.strings[key] = value ?? ""; });
+    public static void SetInt(string key, int value) => Set(key, value, static s => s.ints);
+    public static void SetFloat(string key, float value) => Set(key, value, static s => s.floats);
+    public static void SetString(string key, string value) => Set(key, value ?? "", static s => s.strings);
 
-    static void Set(string key, Action<Store> change)
+    /// <summary>A key holds one type at a time; setting the value it already has leaves the file alone.</summary>
+    static void Set<T>(string key, T value, Func<Store, Dictionary<string, T>> table) where T : IEquatable<T>
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (s_lock)
         {
-            change(S);
-            s_dirty = true;
+            var s = S;
+            var into = table(s);
+            bool changed = false;
+            if (!ReferenceEquals(into, s.ints)) changed |= s.ints.Remove(key);
+            if (!ReferenceEquals(into, s.floats)) changed |= s.floats.Remove(key);
+            if (!ReferenceEquals(into, s.strings)) changed |= s.strings.Remove(key);
+            if (!into.TryGetValue(key, out var old) || !old.Equals(value))
+            {
+                into[key] = value;
+                changed = true;
+            }
+            s_dirty |= changed;
         }
     }
 
@@ -112,7 +124,7 @@ public static class PlatformPrefs
             var tmp = path + ".tmp";
             try
             {
-                var json = JsonSerializer.Serialize(s_store, new JsonSerializerOptions { WriteIndented = true });
+                var json = JsonSerializer.Serialize(s_store, PlatformPrefsJson.Default.Store);
                 using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
                 using (var w = new StreamWriter(fs))
                 {
@@ -144,3 +156,7 @@ public static class PlatformPrefs
 
     internal static string Describe() => string.Create(CultureInfo.InvariantCulture, $"{S.ints.Count} ints, {S.floats.Count} floats, {S.strings.Count} strings");
 }
+
+[JsonSerializable(typeof(PlatformPrefs.Store))]
+[JsonSourceGenerationOptions(WriteIndented = true)]
+internal sealed partial class PlatformPrefsJson : JsonSerializerContext;

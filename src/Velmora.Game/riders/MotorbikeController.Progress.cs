@@ -19,6 +19,9 @@ public sealed partial class MotorbikeController : IComparable<MotorbikeControlle
 
     static readonly float[] s_milestones = { 0.25f, 0.5f, 0.75f };
 
+    // The player's milestone events, built when the race is set up.
+    [NonSerialized] Analytics.PreparedEvent?[]? _milestoneEvents;
+
     [NonSerialized] Vector3 _flatForward;
 
     /// <summary>Orders by race position, then by name, so lists of bikes sort by progress.</summary>
@@ -95,18 +98,18 @@ public sealed partial class MotorbikeController : IComparable<MotorbikeControlle
         }
         int n = race.level == 1 ? TUTORIAL_LAP_SAMPLES : road.count;
         positionPercentage = n > 0 ? (float)roadLineIndex / n : 0f;
-        if (user) SendMilestone(race.level);
+        if (user) SendMilestone();
     }
 
     // At most one milestone a frame, each once a race.
-    void SendMilestone(int level)
+    void SendMilestone()
     {
         for (int i = 0; i < s_milestones.Length; i++)
         {
             if (positionPercentage < s_milestones[i]) return;
             if (checkpointSent[i]) continue;
             checkpointSent[i] = true;
-            AnalyticsLogger.LogCheckpoint(i + 1, level);
+            AnalyticsLogger.LogCheckpoint(_milestoneEvents is { } events && i < events.Length ? events[i] : null);
             return;
         }
     }

@@ -160,10 +160,11 @@ public sealed partial class MotorbikeController
         Prewarm(m.roadNormalDirtDust);
         Prewarm(m.roadDirtDust);
         Prewarm(m.roadGrassDust);
-        // One-shots load their clips now rather than at the first shift of the race.
+        // One-shots load their clips now rather than at the first shift or crash of the race.
         Prepare(gearUpAudio);
         Prepare(gearDownAudio);
         Prepare(backfireAudio);
+        Prepare(roadLimitCrashAudio);
     }
 
     static void Prewarm(ParticleController? dust)

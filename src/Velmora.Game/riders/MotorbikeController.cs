@@ -180,6 +180,7 @@ public sealed partial class MotorbikeController : Behaviour
         this.user = user;
         play = true;
         Array.Clear(checkpointSent);
+        _milestoneEvents = user ? AnalyticsLogger.PrepareCheckpoints(s_milestones.Length, GamePlaying.instance.raceData.level) : null;
         if (user && data != null)
         {
             speed.top = data.speed;

@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Globalization;
 using System.Reflection;
-using System.Text;
 using System.Text.Json;
 using Velmora.Engine;
 
@@ -194,6 +194,12 @@ namespace Velmora.Game.Analytics
 
         void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters);
 
+        /// <summary>An event raised in a race frame: kept in order with the others, stored at the next <see cref="Flush"/> or event.</summary>
+        void LogEventLater(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) => LogEvent(name, parameters);
+
+        /// <summary>Stores the events held by <see cref="LogEventLater"/>.</summary>
+        void Flush() { }
+
         void SetUserProperty(string name, string value);
     }
 
@@ -204,6 +210,10 @@ namespace Velmora.Game.Analytics
 
         string _userId = "";
         bool _failed;
+        readonly object _lock = new();
+        // Lines not yet in the file, serialised in place so an event in a frame allocates nothing.
+        readonly ArrayBufferWriter<byte> _pending = new(16 * 1024);
+        Utf8JsonWriter? _writer;
 
         public static string FilePath => Path.Combine(Application.persistentDataPath, FILE_NAME);
 
@@ -212,42 +222,65 @@ namespace Velmora.Game.Analytics
         public void SetUserId(string id) => _userId = id ?? "";
 
         public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
-            => Append(name, parameters, null);
+        {
+            lock (_lock)
+            {
+                Serialise(name, parameters);
+                WritePending();
+            }
+        }
+
+        public void LogEventLater(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+        {
+            lock (_lock) Serialise(name, parameters);
+        }
+
+        public void Flush()
+        {
+            lock (_lock) WritePending();
+        }
 
         public void SetUserProperty(string name, string value)
-            => Append("user_property", [new(name, value)], null);
+            => LogEvent("user_property", [new(name, value)]);
 
-        void Append(string name, IReadOnlyList<KeyValuePair<string, object>> parameters, string? extra)
+        void Serialise(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
         {
+            var w = _writer ??= new Utf8JsonWriter(_pending);
+            w.Reset(_pending);
+            Span<char> time = stackalloc char[40];
+            DateTime.UtcNow.TryFormat(time, out int timeLength, "o", CultureInfo.InvariantCulture);
+            w.WriteStartObject();
+            w.WriteString("time", time[..timeLength]);
+            w.WriteString("user", _userId);
+            w.WriteString("event", name);
+            w.WriteStartObject("params");
+            for (int i = 0; i < parameters.Count; i++)
+            {
+                var (key, value) = parameters[i];
+                switch (value)
+                {
+                    case string text: w.WriteString(key, text); break;
+                    case double d: w.WriteNumber(key, d); break;
+                    case float f: w.WriteNumber(key, f); break;
+                    case int n: w.WriteNumber(key, n); break;
+                    case long l: w.WriteNumber(key, l); break;
+                    default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.Flush();
+            _pending.GetSpan(1)[0] = (byte)'\n';
+            _pending.Advance(1);
+        }
+
+        void WritePending()
+        {
+            if (_pending.WrittenCount == 0) return;
             try
             {
-                using var buffer = new MemoryStream(256);
-                using (var w = new Utf8JsonWriter(buffer))
-                {
-                    w.WriteStartObject();
-                    w.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
-                    w.WriteString("user", _userId);
-                    w.WriteString("event", name);
-                    w.WriteStartObject("params");
-                    foreach (var (key, value) in parameters)
-                    {
-                        switch (value)
-                        {
-                            case double d: w.WriteNumber(key, d); break;
-                            case float f: w.WriteNumber(key, f); break;
-                            case int i: w.WriteNumber(key, i); break;
-                            case long l: w.WriteNumber(key, l); break;
-                            default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
-                        }
-                    }
-                    w.WriteEndObject();
-                    if (extra is not null) w.WriteString("extra", extra);
-                    w.WriteEndObject();
-                }
-                buffer.WriteByte((byte)'\n');
                 using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-                buffer.Position = 0;
-                buffer.CopyTo(file);
+                file.Write(_pending.WrittenSpan);
                 _failed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -256,7 +289,18 @@ namespace Velmora.Game.Analytics
                 if (!_failed) Debug.LogWarning("[Analytics] could not append to " + FILE_NAME + ": " + e.Message);
                 _failed = true;
             }
+            finally
+            {
+                _pending.ResetWrittenCount();
+            }
         }
+    }
+
+    /// <summary>An event whose name and parameters were built ahead.</summary>
+    public sealed class PreparedEvent(string name, KeyValuePair<string, object>[] parameters)
+    {
+        public readonly string name = name;
+        public readonly KeyValuePair<string, object>[] parameters = parameters;
     }
 
     /// <summary>
@@ -291,6 +335,7 @@ namespace Velmora.Game.Analytics
             if (isDuplicate) return;
             propertyNames = new string[MAX_PROPERTIES];
             propertyValues = new string[MAX_PROPERTIES];
+            SceneManager.sceneLoaded += OnSceneLoaded;
             backend.SetUserId(GameData.deviceUniqueID);
             // The desktop back end answers at once, so records from the first frame on are kept.
             backend.CheckDependencies(OnDependencies);
@@ -312,6 +357,32 @@ namespace Velmora.Game.Analytics
         public void LogEvent<T>(T record) where T : struct
         {
             if (!firebaseIsReady) return;
+            int n = Describe(record);
+            if (n == 0) return;
+            _parameters.Clear();
+            for (int i = 1; i < n; i++) _parameters.Add(new(propertyNames[i], propertyValues[i]));
+            backend.LogEvent(propertyValues[0], _parameters);
+        }
+
+        /// <summary>The record's event built now, for <see cref="LogPrepared"/> to send in a frame without building anything.</summary>
+        public PreparedEvent? Prepare<T>(T record) where T : struct
+        {
+            int n = Describe(record);
+            if (n == 0) return null;
+            var parameters = new KeyValuePair<string, object>[n - 1];
+            for (int i = 1; i < n; i++) parameters[i - 1] = new(propertyNames[i], propertyValues[i]);
+            return new PreparedEvent(propertyValues[0], parameters);
+        }
+
+        /// <summary>Sends a prepared event; the file gets it at the next event, scene load or quit.</summary>
+        public void LogPrepared(PreparedEvent e)
+        {
+            if (firebaseIsReady) backend.LogEventLater(e.name, e.parameters);
+        }
+
+        // The record's texts in declaration order into propertyNames/propertyValues; their count.
+        int Describe<T>(T record) where T : struct
+        {
             int n = 0;
             // Boxed once: reading each property of the struct would copy it every time.
             object boxed = record;
@@ -325,11 +396,18 @@ namespace Velmora.Game.Analytics
                 propertyValues[n] = text;
                 n++;
             }
-            if (n == 0) return;
-            _parameters.Clear();
-            for (int i = 1; i < n; i++) _parameters.Add(new(propertyNames[i], propertyValues[i]));
-            backend.LogEvent(propertyValues[0], _parameters);
+            return n;
         }
+
+        public override void OnApplicationQuit() => backend.Flush();
+
+        public override void OnDestroy()
+        {
+            SceneManager.sceneLoaded -= OnSceneLoaded;
+            backend.Flush();
+        }
+
+        void OnSceneLoaded(Scene scene, LoadSceneMode mode) => backend.Flush();
 
         /// <summary>Sets the user property named by the record's first value to its second.</summary>
         public void SetUserProperties(UserPropertyRecord record)
@@ -485,7 +563,30 @@ namespace Velmora.Game
             => TrackerShortcuts.TrackEvent(new Feature_CASH { type = type, position = position, level = unlocked, cost = Text(amount) });
 
         public static void LogCheckpoint(int checkpoint, int level)
-            => TrackerShortcuts.TrackEvent(new Feature_LEVEL_STATUS
+            => TrackerShortcuts.TrackEvent(CheckpointRecord(checkpoint, level));
+
+        /// <summary>
+        /// The checkpoint events 1 to <paramref name="count"/> of a race on this level, built at its
+        /// start so that reaching one in a frame builds nothing; none without a tracker.
+        /// </summary>
+        public static PreparedEvent?[] PrepareCheckpoints(int count, int level)
+        {
+            var events = new PreparedEvent?[count];
+            var tracker = TrackerController.Instance;
+            if (tracker != null)
+                for (int i = 0; i < count; i++) events[i] = tracker.Prepare(CheckpointRecord(i + 1, level));
+            return events;
+        }
+
+        /// <summary>Sends a checkpoint event made by <see cref="PrepareCheckpoints"/>.</summary>
+        public static void LogCheckpoint(PreparedEvent? prepared)
+        {
+            var tracker = TrackerController.Instance;
+            if (prepared != null && tracker != null) tracker.LogPrepared(prepared);
+        }
+
+        static Feature_LEVEL_STATUS CheckpointRecord(int checkpoint, int level)
+            => new()
             {
                 upgrade_level = Text(TotalUpgradeLevel(bike)),
                 level = unlocked,
@@ -493,7 +594,7 @@ namespace Velmora.Game
                 item_id = bikeId,
                 level_map = Text(level),
                 check_point_index = Text(checkpoint),
-            });
+            };
 
         /// <summary>A race's level status; nothing is sent during a tournament round.</summary>
         public static void LogLevelResult(string modeCampaign, int levelMap, int itemId, int position, float duration, int crashCount,

@@ -160,6 +160,29 @@ public sealed class AudioController : SceneSingleton<AudioController>
         playerSlots[at] = player;
     }
 
+    /// <summary>
+    /// Room for <paramref name="idle"/> sounds to start at once without a player being made: idle
+    /// players are added up to that number, and the pool gets a slot for each of them beside one for
+    /// every player out playing now, so none coming back grows it.
+    /// </summary>
+    public void Reserve(int idle)
+    {
+        int have = idleCount, playing = 0;
+        foreach (var p in EngineObject.FindObjectsOfType<AudioObject>()) if (p.isPlaying) playing++;
+        int slots = Math.Max(idle, have) + playing;
+        if (playerSlots.Length < slots)
+        {
+            Array.Resize(ref playerSlots, slots);
+            poolSize = slots;
+        }
+        for (int i = 0; i < playerSlots.Length && have < idle; i++)
+        {
+            if (playerSlots[i] != null) continue;
+            playerSlots[i] = NewPlayer(transform);
+            have++;
+        }
+    }
+
     /// <summary>Idle players in the pool now.</summary>
     public int idleCount
     {
@@ -185,6 +208,9 @@ public sealed class AudioController : SceneSingleton<AudioController>
         }
         return null;
     }
+
+    /// <summary>Loads the clips of the sound <paramref name="id"/> now, so its first play reads nothing.</summary>
+    public void Prepare(string id) => IDToBaseItem(id)?.ResolveClips();
 
     /// <summary>Plays a sound by id with the item's volume, pitch and fade-in, under <paramref name="parent"/> (none: the scene root).</summary>
     public AudioObject Play(string id, Transform? parent)

@@ -101,6 +101,16 @@ public static class UIScreenBuilder
         return l;
     }
 
+    /// <summary>Keeps a label inside a box of <paramref name="width"/> × <paramref name="height"/>: it shrinks rather than spill.</summary>
+    public static UILabel Fit(UILabel label, int width, int height, int lines = 1)
+    {
+        label.overflowMethod = UILabel.Overflow.ShrinkContent;
+        label.multiLine = lines > 1;
+        label.maxLineCount = lines;
+        label.SetDimensions(width, height);
+        return label;
+    }
+
     /// <summary>Pins a widget's anchor to a point of its parent (0 … 1 on each axis); its position is then measured from there.</summary>
     public static T Anchor<T>(T widget, Vector2 anchor, Vector2 position) where T : Component
     {

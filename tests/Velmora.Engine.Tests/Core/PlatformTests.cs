@@ -61,6 +61,20 @@ public class PlatformTests
                 Assert.Equal(3, PlatformPrefs.GetInt("a"));
                 Assert.Equal("x", PlatformPrefs.GetString("b"));
                 Assert.Equal(7, PlatformPrefs.GetInt("missing", 7));
+
+                // Setting what is already stored (every start sets the fetched config) writes nothing.
+                var file = Path.Combine(dir, PlatformPrefs.FileName);
+                File.Delete(file);
+                PlatformPrefs.SetInt("a", 3);
+                PlatformPrefs.SetString("b", "x");
+                PlatformPrefs.Save();
+                Assert.False(File.Exists(file));
+                // A key holds one type: the same number as a float is a change.
+                PlatformPrefs.SetFloat("a", 3f);
+                PlatformPrefs.Save();
+                Assert.True(File.Exists(file));
+                Assert.Equal(0, PlatformPrefs.GetInt("a"));
+                Assert.Equal(3f, PlatformPrefs.GetFloat("a"));
             }
             File.WriteAllText(Path.Combine(dir, PlatformPrefs.FileName), "{ not json");
             using (var host = new HeadlessHost(dataPath: dir))
@@ -120,6 +134,38 @@ public class PlatformTests
         {
             Debug.ToFile = toFile;
             Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Console_lines_reach_the_console_at_the_frame_end_and_an_error_at_once()
+    {
+        using var host = new HeadlessHost();
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        Debug.ToConsole = true;
+        try
+        {
+            string nl = Environment.NewLine;
+            Debug.Log("one");
+            Debug.LogWarning("two");
+            Assert.Equal(("", ""), (stdout.ToString(), stderr.ToString()));
+            host.Step();
+            Assert.Equal(("one" + nl, "[warn] two" + nl), (stdout.ToString(), stderr.ToString()));
+            // A line longer than the held text, then an error: everything out, whole and in order.
+            Debug.Log(new string('x', 20_000));
+            Debug.Log("three");
+            Debug.LogError("four");
+            Assert.Equal("one" + nl + new string('x', 20_000) + nl + "three" + nl, stdout.ToString());
+            Assert.Equal("[warn] two" + nl + "[error] four" + nl, stderr.ToString());
+        }
+        finally
+        {
+            Debug.ToConsole = false;
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
         }
     }
 

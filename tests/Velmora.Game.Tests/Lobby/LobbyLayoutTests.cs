@@ -88,6 +88,57 @@ public class LobbyLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(Windows))]
+    public void Each_garage_list_ends_above_the_pages_back_button_inside_its_card_and_a_tap_there_goes_back(int width, int height)
+    {
+        using var world = new LobbyWorld();
+        try
+        {
+            Screen.SetSize(width, height);
+            // Every item owned: each list is longer than its view.
+            world.Data.Load();
+            world.Data.UnlockAllItems();
+            world.Data.SaveProfile();
+            GameSetting.instance.tutorial = UI_Lobby.TUTORIAL_LOBBY;
+            world.OpenLobby().garageButton!.onClick.Invoke();
+            Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == UI_Lobby.GARAGE_SCENE, 3f));
+            world.Host.RunFrames(3);
+            var garage = UI.stack.OfType<UI_Garage>().Single();
+            var window = new Rect(0f, 0f, width, height);
+            var corners = new Vector3[4];
+            var opens = new Action[] { garage.UI_OnMotorbikeClick, garage.UI_OnSuitClick, garage.UI_OnHelmetClick };
+            for (int p = 0; p < opens.Length; p++)
+            {
+                opens[p]();
+                world.Host.RunSeconds(1f);
+                var page = garage.UI_insides[p];
+                var clip = page.uiScrollViewHelper!.uiPanel!;
+                clip.GetWorldCorners(corners);
+                var list = Rect.MinMaxRect(corners[0].X, MathF.Min(corners[0].Y, corners[1].Y), corners[2].X, MathF.Max(corners[0].Y, corners[1].Y));
+                var card = page.transform!.Find("Card")!.GetRectTransform().GetWorldRect();
+                var back = garage.pageBackButton!.GetComponent<UIHitBox>()!.fitTo!.rectTransform.GetWorldRect();
+                var rows = page.transform.GetComponentsInChildren<UI_Garage_UILinker>().Where(r => r.gameObject.activeInHierarchy).ToList();
+                Assert.Contains(rows, r => !Contains(list, r.GetComponent<UIHitBox>()!.fitTo!.rectTransform.GetWorldRect()));
+
+                Assert.False(list.Overlaps(back), $"page {p}: the list {list} runs over the back button {back} in {width}x{height}");
+                Assert.True(Contains(card, list) && Contains(card, back) && Contains(window, card), $"page {p}: list {list}, back {back}, card {card} in {width}x{height}");
+                // The title sits above the list.
+                var title = page.transform.Find("Title")!.GetRectTransform().GetWorldRect();
+                Assert.False(title.Overlaps(list), $"page {p}: the title {title} reaches into the list {list}");
+            }
+
+            // The back button answers a tap, whatever the list shows beside it.
+            Screens.PopupDriver.Click(world.Host, garage.pageBackButton!);
+            Assert.Equal(-1, garage.insideIndex);
+            Assert.Empty(world.Host.Errors);
+        }
+        finally
+        {
+            Screen.SetSize(1280, 720);
+        }
+    }
+
+    [Theory]
     // window -> canvas units: a 16:9 window is exactly the 1920 x 1080 layout, others only add room
     [InlineData(1280, 720, 1920f, 1080f)]
     [InlineData(3840, 2160, 1920f, 1080f)]
@@ -112,6 +163,9 @@ public class LobbyLayoutTests
             Screen.SetSize(1280, 720);
         }
     }
+
+    static bool Contains(Rect outer, Rect inner)
+        => inner.xMin >= outer.xMin - 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
     /// <summary>Every shown control, with its box in window pixels and whether that box is a drawn graphic.</summary>
     static IEnumerable<(string name, Rect rect, bool drawn)> Controls()

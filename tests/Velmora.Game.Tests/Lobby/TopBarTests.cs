@@ -140,6 +140,51 @@ public class TopBarTests
         Assert.Equal(top.INFORMATION_BASE_POSITION.Y, top.UI_informationOilIcon.transform.localPosition.Y, 3);
     }
 
+    [Theory]
+    // coins, oil, helmets (below the full stock of 10 the recharge time shows too)
+    [InlineData(10_000_000, 10_000_000, 10)]
+    [InlineData(int.MaxValue, 30, 10)]
+    [InlineData(1_000, int.MaxValue, 10)]
+    [InlineData(1_000, 30, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, 9)]
+    [InlineData(1_000, 123_456, 9)]
+    public void Each_counter_keeps_to_its_own_slot_on_the_strip_however_large_its_number(int coins, int oil, int helmets)
+    {
+        using var world = new LobbyWorld();
+        var top = world.OpenLobby().top!;
+        var data = world.Data;
+        data.coin.value = coins;
+        data.oil.value = oil;
+        data.helmet.value = helmets;
+        // Past the counters' bounce.
+        world.Host.RunSeconds(0.5f);
+        Assert.Equal(helmets < data.helmet.maxCharge, top.UI_informationHelmetChargeTimeLabel!.text.Length > 0);
+
+        var labels = new[] { top.UI_informationLevelLabel!, top.UI_informationCoinLabel!, top.UI_informationOilLabel!, top.UI_informationHelmetLabel!, top.UI_informationHelmetChargeTimeLabel };
+        var drawn = new List<(string name, Rect rect)>();
+        foreach (var label in labels)
+        {
+            if (label.text.Length == 0) continue;
+            var r = label.rectTransform.GetWorldRect();
+            Assert.True(label.printedSize.X <= label.width + 0.5f, $"'{label.text}' is wider than its box {r}");
+            drawn.Add((label.name + " '" + label.text + "'", r));
+        }
+        var plus = top.requestCashBtn!.GetComponent<UISprite>()!;
+        foreach (var w in new UIWidget[] { top.UI_informationUserIcon!, top.UI_informationLevelTitle!, top.UI_informationCoinIcon!, plus, top.UI_informationOilIcon!, top.UI_informationHelmetIcon!, top.UI_informationCameraIcon!, top.UI_informationQuitIcon! })
+            drawn.Add((w.name, w.rectTransform.GetWorldRect()));
+        for (int i = 0; i < drawn.Count; i++)
+            for (int j = i + 1; j < drawn.Count; j++)
+                Assert.False(drawn[i].rect.Overlaps(drawn[j].rect), $"{drawn[i].name} {drawn[i].rect} covers {drawn[j].name} {drawn[j].rect}");
+        // All of it on the strip's plate and frame.
+        var plate = top.transform.Find("Panel/Information/Level Frame")!.GetRectTransform().GetWorldRect();
+        var frame = top.UI_informationFrame!.rectTransform.GetWorldRect();
+        foreach (var (name, r) in drawn)
+            Assert.True(r.xMin >= MathF.Min(plate.xMin, frame.xMin) && r.xMax <= frame.xMax, $"{name} {r} off the strip {plate} + {frame}");
+        Assert.Equal(coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), top.UI_informationCoinLabel!.text);
+        Assert.Empty(world.Host.Errors);
+    }
+
     [Fact]
     public void The_title_forms_show_the_framed_title_or_the_plain_line_and_the_actions_run_only_when_given()
     {

@@ -109,6 +109,61 @@ public class ShopSceneTests
     }
 
     [Fact]
+    public void Every_tile_and_the_card_name_the_item_as_the_lobby_and_garage_do_and_keep_it_inside_their_box()
+    {
+        using var w = new LobbyWorld();
+        var lobbyName = w.OpenLobby().textMotoName!.text;
+        var shop = OpenShop(w);
+        var bikes = w.Data.motorbikeDatas;
+        Assert.Equal(lobbyName, shop.textMotoName!.text);
+        Assert.NotEmpty(shop.listItemMotorbike);
+        foreach (var tile in shop.listItemMotorbike)
+        {
+            var bike = bikes[tile.catalogIndex];
+            Assert.Equal(bike.modelName, tile.textName!.text);
+            Assert.NotEqual(bike.name, tile.textName.text);
+            AssertInside(tile.textName, tile.imageItem!.rectTransform.GetWorldRect());
+
+            // On the stand: the card shows the same name, whether the bike is owned or not.
+            Click(w, tile.buttonItem);
+            Assert.Equal(tile.catalogIndex, shop.shownMotorbikeId);
+            var name = w.Data.HasMotorbike(tile.catalogIndex) ? shop.textMotoName : shop.textMotoLockName!;
+            Assert.True(name.gameObject.activeInHierarchy);
+            Assert.Equal(bike.modelName, name.text);
+            AssertInside(name, name.transform.parent!.parent!.GetRectTransform().GetWorldRect());
+        }
+
+        // Suits and helmets by maker, model and colour, as the garage lists them.
+        (int tab, List<ItemController> tiles, GameObjectData[] records)[] others =
+        [
+            (1, shop.listItemSuit, w.Data.suitDatas),
+            (2, shop.listItemHelmet, w.Data.helmetDatas),
+        ];
+        foreach (var (tab, tiles, records) in others)
+        {
+            Click(w, shop.UI_bottoms[tab].transform!.gameObject);
+            w.Host.RunSeconds(0.5f);
+            Assert.Equal(records.Length, tiles.Count);
+            foreach (var tile in tiles)
+            {
+                Assert.Equal(records[tile.catalogIndex].fullName, tile.textName!.text);
+                AssertInside(tile.textName, tile.imageItem!.rectTransform.GetWorldRect());
+            }
+        }
+        Assert.Empty(w.Host.Errors);
+    }
+
+    /// <summary>The label's printed text lies within the box (screen pixels).</summary>
+    static void AssertInside(UILabel label, Rect box)
+    {
+        var r = label.rectTransform.GetWorldRect();
+        float scale = r.width / Math.Max(1f, label.width);
+        var printed = label.printedSize * scale;
+        Assert.True(printed.X <= r.width + 0.5f && printed.Y <= r.height + 0.5f && r.xMin >= box.xMin - 0.5f && r.xMax <= box.xMax + 0.5f && r.yMin >= box.yMin - 0.5f && r.yMax <= box.yMax + 0.5f,
+            $"'{label.text}' ({printed.X:F0} x {printed.Y:F0} px in {r}) spills out of {box}");
+    }
+
+    [Fact]
     public void Back_closes_the_tab_first_then_goes_home_and_race_goes_to_the_race_menu_with_the_stand_selected()
     {
         using var w = new LobbyWorld();

@@ -55,7 +55,16 @@ public sealed class LapTime
     public static string FormatLapTime(float seconds)
     {
         // A buffer of our own: the text is written lazily, maybe while a caller holds the shared builder.
-        Span<char> buf = stackalloc char[16];
+        Span<char> buf = stackalloc char[MaxLength];
+        return new string(buf[..Write(buf, seconds)]);
+    }
+
+    /// <summary>The longest text of <see cref="Write"/>: "hh:mm:ss.fff".</summary>
+    public const int MaxLength = 12;
+
+    /// <summary>Writes the text of <see cref="FormatLapTime"/> into <paramref name="buf"/> (at least <see cref="MaxLength"/> long); the characters written.</summary>
+    public static int Write(Span<char> buf, float seconds)
+    {
         var span = Span.Of(seconds);
         int n = 0;
         if (span.hours > 0) { Two(buf, ref n, span.hours); buf[n++] = ':'; }
@@ -64,7 +73,7 @@ public sealed class LapTime
         Two(buf, ref n, span.seconds);
         buf[n++] = '.';
         Three(buf, ref n, span.milliseconds);
-        return new string(buf[..n]);
+        return n;
     }
 
     /// <summary>"mm:ss": the minutes and seconds parts, hours dropped.</summary>
@@ -147,7 +156,16 @@ public sealed class LapDiffTime
 
     static string Format(float value)
     {
-        Span<char> buf = stackalloc char[16];
+        Span<char> buf = stackalloc char[MaxLength];
+        return new string(buf[..Write(buf, value)]);
+    }
+
+    /// <summary>The longest text of <see cref="Write"/>: "+hh:mm:ss.fff".</summary>
+    public const int MaxLength = 13;
+
+    /// <summary>Writes the text of <see cref="sTime"/> for <paramref name="value"/> into <paramref name="buf"/> (at least <see cref="MaxLength"/> long); the characters written.</summary>
+    public static int Write(Span<char> buf, float value)
+    {
         var span = LapTime.Span.Of(Math.Abs(value));
         int n = 0;
         buf[n++] = value >= 0f ? '+' : '-';
@@ -156,7 +174,7 @@ public sealed class LapDiffTime
         LapTime.Two(buf, ref n, span.seconds);
         buf[n++] = '.';
         LapTime.Three(buf, ref n, span.milliseconds);
-        return new string(buf[..n]);
+        return n;
     }
 
     public void Reset()

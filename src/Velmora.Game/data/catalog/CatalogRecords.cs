@@ -192,6 +192,10 @@ public partial class MotorbikeData : GameObjectData
     /// <summary>Offered in the shop.</summary>
     public bool available = true;
 
+    /// <summary>What the screens call a bike: its model's name, the internal name ("moto_00") only for a record without one.</summary>
+    [JsonIgnore]
+    public string shownName => string.IsNullOrEmpty(modelName) ? name : modelName;
+
     public BuyType buyType = BuyType.CASH;
     public MotorbikeType type;
 

@@ -419,8 +419,32 @@ public sealed partial class RiderController : Behaviour
     /// <summary>A hand the idle clip keeps within this of its grip (once the back has leaned) is put on the grip; one it lifts farther (a wave) is left to the clip.</summary>
     public const float SHOW_GRIP_REACH = 0.3f;
 
+    // The bones the show fit turns, and their pose as the clip left it this frame. The clips key
+    // only the bones they move, so a bone no clip keys would otherwise keep last frame's fit (and
+    // the last bike's): each frame starts again from the clip's pose.
+    static readonly int[] s_fitBones =
+    [
+        BipManager.BIP_SPINE1, BipManager.BIP_SPINE2,
+        BipManager.BIP_L_UPPERARM, BipManager.BIP_L_FOREARM, BipManager.BIP_L_HAND,
+        BipManager.BIP_R_UPPERARM, BipManager.BIP_R_FOREARM, BipManager.BIP_R_HAND,
+    ];
+    [NonSerialized] readonly Transform?[] _fitBones = new Transform?[s_fitBones.Length];
+    [NonSerialized] readonly Quaternion[] _clipPose = new Quaternion[s_fitBones.Length];
+    [NonSerialized] bool _fitPosed;
+
+    public override void Update()
+    {
+        // Before the clips pose this frame: the bones go back to the clip's pose of the last one.
+        if (!_fitPosed) return;
+        _fitPosed = false;
+        if (play || stopIK) return;
+        for (int i = 0; i < _fitBones.Length; i++)
+            if (_fitBones[i] is { } b && b != null) b.localRotation = _clipPose[i];
+    }
+
     // The idle clips are made for the standard seat and grips, and some lean the back: a rider
-    // seated on a shown bike bends each arm so that its hand holds that bike's grip.
+    // seated on a shown bike takes that bike's riding angles on top of the clip (as in a race),
+    // then leans and bends each arm so that its hand holds that bike's grip.
     void FitShowPose()
     {
         if (_showType == ShowType.NewPose || modelOriginal == null || motorbike == null) return;
@@ -431,6 +455,19 @@ public sealed partial class RiderController : Behaviour
         Transform? ru = bips[BipManager.BIP_R_UPPERARM], rf = bips[BipManager.BIP_R_FOREARM], rh = bips[BipManager.BIP_R_HAND];
         Transform? lg = bike.leftHandPosition, rg = bike.rightHandPosition, spine = bips[BipManager.BIP_SPINE1];
         if (lu == null || lf == null || lh == null || ru == null || rf == null || rh == null || lg == null || rg == null) return;
+        for (int i = 0; i < s_fitBones.Length; i++)
+        {
+            var b = _fitBones[i] = bips[s_fitBones[i]];
+            if (b != null) _clipPose[i] = b.localRotation;
+        }
+        _fitPosed = true;
+        var fit = motorbike.riderPosition;
+        Turn(spine, fit.BIP_SPINE1);
+        Turn(bips[BipManager.BIP_SPINE2], fit.BIP_SPINE2);
+        Turn(lu, fit.BIP_L_UPPERARM);
+        Turn(lf, fit.BIP_L_FOREARM);
+        Turn(ru, fit.BIP_R_UPPERARM);
+        Turn(rf, fit.BIP_R_FOREARM);
         // Grips beyond the arms' reach: the back leans towards them first (a few small steps). The
         // gap is the shoulders' to the grips, not the hands': a clip that sits the rider up carries
         // both hands off the bar, and only the back can bring them back.
@@ -448,6 +485,12 @@ public sealed partial class RiderController : Behaviour
         }
         Reach(lu, lf, lh, lg);
         Reach(ru, rf, rh, rg);
+    }
+
+    // A riding angle on top of the bone's pose, in the bone's own axes as the pose player adds it.
+    static void Turn(Transform? bone, Vector3 euler)
+    {
+        if (bone != null && euler != Vector3.Zero) bone.localRotation *= Quat.Euler(euler);
     }
 
     // Two-bone reach: the elbow stays in the plane the clip bent it in.

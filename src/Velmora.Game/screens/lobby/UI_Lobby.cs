@@ -257,9 +257,7 @@ public sealed partial class UI_Lobby : UI_BasicMonitor
         if (owned is null) return "";
         var bikes = data.motorbikeDatas;
         if (owned.ID < 0 || owned.ID >= bikes.Length) return "";
-        // The catalog name is an id ("moto_00"): the player reads the model's name.
-        var bike = bikes[owned.ID];
-        return string.IsNullOrEmpty(bike.modelName) ? bike.name : bike.modelName;
+        return bikes[owned.ID].shownName;
     }
 
     static bool HubPanelOpen => ui_lobby_processor.current is { } hub && hub.kidStack.Count > 1;

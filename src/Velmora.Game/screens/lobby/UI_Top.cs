@@ -24,6 +24,16 @@ public sealed class UI_Top : UI
     /// <summary>Width the helmet's charge text takes in the strip while it shows.</summary>
     public const float CHARGE_SLOT_WIDTH = 75f;
 
+    // The fixed left part of the strip, in the bar's units: the level text runs right from LEVEL_X up
+    // to the coin icon, the coins fill their slot up to the "+" button, and the oil and helmet
+    // sections, laid out leftwards from the right end, stop short of that button. A number longer
+    // than its slot shrinks into it.
+    public const float LEVEL_X = -293f, COIN_ICON_X = -150f, COIN_LABEL_X = 40f, CASH_X = 65f;
+    const float ICON_SIZE = 40f, CASH_SIZE = 34f, SLOT_GAP = 8f;
+    public const float LEVEL_SLOT = COIN_ICON_X - ICON_SIZE / 2f - SLOT_GAP - LEVEL_X;
+    public const float COIN_SLOT = COIN_LABEL_X - (COIN_ICON_X + ICON_SIZE / 2f + 10f);
+    public const float COUNTERS_LEFT_END = CASH_X + CASH_SIZE / 2f + SLOT_GAP;
+
     static readonly RunLocal<UI_Top?> s_instance = new();
     static readonly RunLocal<Box<bool>> s_nextShowQuit = new(() => new Box<bool>(true));
 
@@ -373,10 +383,52 @@ public sealed class UI_Top : UI
             chargeExtra = CHARGE_SLOT_WIDTH;
         }
         float helmetIcon = UI_informationHelmetIcon != null ? UI_informationHelmetIcon.width : 0f;
+        FitCounters(x, helmetIcon);
         float h = LayoutSection(x, p.Y, p.Z, UI_informationHelmetButton, chargeExtra, UI_informationHelmetIcon, helmetIcon, 0f, UI_informationHelmetLabel, 0f);
         float o = LayoutSection(x - h, p.Y, p.Z, UI_informationOilButton, 0f, UI_informationOilIcon, helmetIcon, -7f, UI_informationOilLabel, 0f);
         if (UI_informationFrame != null)
             UI_informationFrame.width = (int)(INFORMATION_FRAME_WIDTH_OFFSET + (int)(total + h + 3f * o));
+    }
+
+    /// <summary>
+    /// Each counter at its own width, shrunk into its slot when longer: the level and the coins into
+    /// fixed ones, the helmets and oil into what is left between the "+" button and x (helmets laid out
+    /// at x, oil left of them), the shorter of the two keeping its width.
+    /// </summary>
+    void FitCounters(float x, float helmetIcon)
+    {
+        FitLabel(UI_informationLevelLabel, LEVEL_SLOT);
+        FitLabel(UI_informationCoinLabel, COIN_SLOT);
+        var helmet = UI_informationHelmetLabel;
+        var oil = UI_informationOilLabel;
+        float oilIcon = UI_informationOilIcon != null ? UI_informationOilIcon.width : 0f;
+        float room = x - COUNTERS_LEFT_END - 2f * INFORMATION_ITEM_SORT_SPACE - INFORMATION_ITEM_SORT_SECTION_SPACE - helmetIcon - (helmetIcon + oilIcon) * 0.5f;
+        float hw = NaturalWidth(helmet), ow = NaturalWidth(oil);
+        if (hw + ow <= room) return;
+        float half = room * 0.5f;
+        if (hw <= half) FitLabel(oil, room - hw);
+        else if (ow <= half) FitLabel(helmet, room - ow);
+        else
+        {
+            FitLabel(helmet, half);
+            FitLabel(oil, half);
+        }
+    }
+
+    /// <summary>The label back at the width of its text.</summary>
+    static float NaturalWidth(UILabel? label)
+    {
+        if (label == null) return 0f;
+        // Sizing to the text happens at once.
+        label.overflowMethod = UILabel.Overflow.ResizeFreely;
+        return label.width;
+    }
+
+    static void FitLabel(UILabel? label, float slot)
+    {
+        if (label == null) return;
+        int w = Math.Max(1, (int)slot);
+        if (NaturalWidth(label) > w) UIScreenBuilder.Fit(label, w, label.height);
     }
 
     // ---- buttons ----
@@ -456,31 +508,33 @@ public sealed class UI_Top : UI
         // The frame's width follows the sections laid out from its right end; the player, level and
         // coin sections keep their places left of them on a plate of their own, which the frame
         // overlaps at any width, so nothing behind the bar shows through the level or the coins.
-        var plate = UIScreenBuilder.Sprite(info, "Level Frame", atlas, "Frame", new Vector2(390, 56), Strip, default, depth: 1, type: UISprite.Type.Sliced);
-        plate.transform.localPosition = new Vector3(-75f, 330f, 0f);
+        const float plateLeft = LEVEL_X - 62f, plateRight = CASH_X + 55f;
+        var plate = UIScreenBuilder.Sprite(info, "Level Frame", atlas, "Frame", new Vector2(plateRight - plateLeft, 56), Strip, default, depth: 1, type: UISprite.Type.Sliced);
+        plate.transform.localPosition = new Vector3((plateLeft + plateRight) / 2f, 330f, 0f);
 
-        var user = Section(info, "User", atlas, "Circle", Accent, "U", new Vector3(-230f, 330f, 0f), 40, out var userBox, out var userTween);
+        var user = Section(info, "User", atlas, "Circle", Accent, "U", new Vector3(LEVEL_X - 27f, 330f, 0f), 40, out var userBox, out var userTween);
         var levelTitle = UIScreenBuilder.Label(info, "Level Title", "CAMPAIGN", 14, Pale, default, depth: 5, FontStyle.Bold);
         // Both grow to the right of the player's icon, so a longer level number never reaches back over it.
         levelTitle.pivot = UIWidget.Pivot.Left;
-        levelTitle.transform.localPosition = new Vector3(-203f, 344f, 0f);
+        levelTitle.transform.localPosition = new Vector3(LEVEL_X, 344f, 0f);
         var levelLabel = UIScreenBuilder.Label(info, "Level Label", Localization.Get(LEVEL_TEXT) + " 0", 22, Color.white, default, depth: 5, FontStyle.Bold);
         levelLabel.pivot = UIWidget.Pivot.Left;
-        levelLabel.transform.localPosition = new Vector3(-203f, 322f, 0f);
-        userBox.transform.localPosition = new Vector3(-260f, 330f, 0f);
+        levelLabel.transform.localPosition = new Vector3(LEVEL_X, 322f, 0f);
+        userBox.transform.localPosition = new Vector3(LEVEL_X - 57f, 330f, 0f);
         userBox.size = new Vector3(170f, 60f, 0f);
         userBox.center = new Vector3(85f, 0f, 0f);
 
-        var coin = Section(info, "Coin", atlas, "Circle", Gold, "$", new Vector3(-60f, 330f, 0f), 40, out var coinBox, out var coinTween);
-        var coinLabel = NumberLabel(info, "Coin Label", new Vector3(70f, 330f, 0f));
-        coinBox.transform.localPosition = new Vector3(-90f, 330f, 0f);
-        coinBox.size = new Vector3(180f, 60f, 0f);
-        coinBox.center = new Vector3(90f, 0f, 0f);
+        var coin = Section(info, "Coin", atlas, "Circle", Gold, "$", new Vector3(COIN_ICON_X, 330f, 0f), (int)ICON_SIZE, out var coinBox, out var coinTween);
+        var coinLabel = NumberLabel(info, "Coin Label", new Vector3(COIN_LABEL_X, 330f, 0f));
+        float coinBoxWidth = COIN_LABEL_X + 20f - (COIN_ICON_X - 30f);
+        coinBox.transform.localPosition = new Vector3(COIN_ICON_X - 30f, 330f, 0f);
+        coinBox.size = new Vector3(coinBoxWidth, 60f, 0f);
+        coinBox.center = new Vector3(coinBoxWidth / 2f, 0f, 0f);
         var coinTarget = UIScreenBuilder.Child(info, "Coin Target").transform;
-        coinTarget.localPosition = new Vector3(-60f, 330f, 0f);
+        coinTarget.localPosition = new Vector3(COIN_ICON_X, 330f, 0f);
         // The cash-offer button sits right of the coins.
-        var cash = UIScreenBuilder.Sprite(info, "Request Cash Button", atlas, "Round", new Vector2(34, 34), Gold, default, depth: 4);
-        cash.transform.localPosition = new Vector3(95f, 330f, 0f);
+        var cash = UIScreenBuilder.Sprite(info, "Request Cash Button", atlas, "Round", new Vector2(CASH_SIZE, CASH_SIZE), Gold, default, depth: 4);
+        cash.transform.localPosition = new Vector3(CASH_X, 330f, 0f);
         UIScreenBuilder.Label(cash.transform, "Label", "+", 28, UIColors.FromBytes(60, 30, 0), default, depth: 5, FontStyle.Bold);
         var cashButton = cash.gameObject.AddComponent<UIButton>();
 
@@ -521,6 +575,8 @@ public sealed class UI_Top : UI
         top.UI_informationCameraIcon = cameraIcon;
         top.UI_informationQuitButton = quitBox;
         top.UI_informationQuitIcon = quitIcon;
+        // The sections start near the frame's right end: the oil and helmet numbers get the room.
+        top.INFORMATION_BASE_POSITION = new Vector3(590f, 330f, 0f);
         top.INFORMATINO_CAMERA_ICON_WIDTH = 48f;
         top.INFORMATINO_QUIT_ICON_WIDTH = 40f;
         top.backButton = backButton;

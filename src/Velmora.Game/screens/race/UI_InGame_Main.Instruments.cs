@@ -31,6 +31,10 @@ public sealed partial class UI_InGame_Main
     public const float BEST_LAP_TIME_SHOW_TIME = 5f;
     public const string BEST_LAP_BEEP_AUDIO_ID = "Best Beep";
 
+    // Sounds that can start together mid-race: a racer's gear shifts, backfire, crash and start
+    // call; the countdown, best-lap beep and music of the HUD.
+    const int RACER_SOUNDS = 5, HUD_SOUNDS = 4;
+
     /// <summary>Seconds before an elimination from which the knockout panel shows.</summary>
     public const float KNOCKOUT_PANEL_TIME = 8.3f;
 
@@ -127,11 +131,23 @@ public sealed partial class UI_InGame_Main
         Reserve(UI_Default_speedMeter, 8, "0");
         Reserve(UI_Default_lap, 12, "");
         Reserve(UI_Default_lapTimeLabel, 16, LapTime.EMPTY_TEXT);
+        Reserve(UI_Default_totalLapTime, LapTime.MaxLength);
+        Reserve(UI_Default_bestLapTimeLabel, LapTime.MaxLength + 1 + LapDiffTime.MaxLength);
         Reserve(knockRacerInfo, 96, "");
         // A variable drive has no gears to show: its gear label stays empty rather than a stuck "1".
         bool variable = playerMotorbike != null && playerMotorbike.CVT;
         if (UI_Default_gearPosition != null) { UI_Default_gearPosition.text = "00000000"; UI_Default_gearPosition.SetText(variable ? "" : "1"); }
         foreach (var marker in backsideMarkers) marker.Reserve();
+        // The race's sounds are loaded, and have players waiting, before the race needs them.
+        if (AudioController.exists)
+        {
+            var audio = AudioController.instance;
+            audio.Prepare(START_BEEP1_AUDIO_ID);
+            audio.Prepare(START_BEEP2_AUDIO_ID);
+            audio.Prepare(BEST_LAP_BEEP_AUDIO_ID);
+            audio.Prepare(RiderController.START_AUDIO_ID);
+            audio.Reserve((manager != null ? manager.allLinkCount : 1) * RACER_SOUNDS + HUD_SOUNDS);
+        }
         // Warnings, signs and markers shown mid-race already have their geometry.
         Graphic.PrepareGeometry(gameObject);
         lastLapShown = 1;
@@ -144,6 +160,15 @@ public sealed partial class UI_InGame_Main
         if (text == null) return;
         text.text = new string('0', length);
         text.SetText(shown);
+    }
+
+    // Room for the longest text, keeping the one shown.
+    static void Reserve(UILabel? label, int length)
+    {
+        if (label == null) return;
+        string shown = label.text;
+        label.text = new string('0', length);
+        label.text = shown;
     }
 
     void StartAcceleratePrompt()
@@ -260,33 +285,7 @@ public sealed partial class UI_InGame_Main
     }
 
     // The lap-time text (mm:ss.fff, hours in front from one hour) into the shared buffer.
-    ReadOnlySpan<char> FormatLapTime(float seconds)
-    {
-        double ms = float.IsFinite(seconds) ? Math.Round(Math.Abs((double)seconds) * 1000.0, MidpointRounding.AwayFromZero) : 0.0;
-        long total = (long)Math.Min(ms, long.MaxValue / 2);
-        int milli = (int)(total % 1000), sec = (int)(total / 1000 % 60), min = (int)(total / 60000 % 60), hours = (int)(total / 3600000 % 24);
-        var s = _chars.AsSpan();
-        int n = 0;
-        if (hours > 0)
-        {
-            Two(s, ref n, hours);
-            s[n++] = ':';
-        }
-        Two(s, ref n, min);
-        s[n++] = ':';
-        Two(s, ref n, sec);
-        s[n++] = '.';
-        s[n++] = (char)('0' + milli / 100);
-        s[n++] = (char)('0' + milli / 10 % 10);
-        s[n++] = (char)('0' + milli % 10);
-        return s[..n];
-    }
-
-    static void Two(Span<char> s, ref int n, int v)
-    {
-        s[n++] = (char)('0' + v / 10 % 10);
-        s[n++] = (char)('0' + v % 10);
-    }
+    ReadOnlySpan<char> FormatLapTime(float seconds) => _chars.AsSpan(0, LapTime.Write(_chars, seconds));
 
     void UpdateKnockoutPanel(MotorbikeController player)
     {
@@ -493,13 +492,17 @@ public sealed partial class UI_InGame_Main
     void ShowLapTexts(MotorbikeController bike, bool newBest, bool hadBest)
     {
         var board = bike.resultBoard;
-        if (UI_Default_totalLapTime != null) UI_Default_totalLapTime.text = board.totalLapTime.sTime;
+        if (UI_Default_totalLapTime != null) UI_Default_totalLapTime.SetText(FormatLapTime(board.totalLapTime.time));
         if (UI_Default_bestLapTimeLabel != null)
         {
-            var sb = StringBuilderCache.GetClearedBuilder();
-            sb.Append(board.bestLapTime.sTime);
-            if (hadBest) sb.Append(' ').Append(board.nowToBestLapDiffTime.sTime);
-            UI_Default_bestLapTimeLabel.text = sb.ToString();
+            var s = _chars.AsSpan();
+            int n = LapTime.Write(s, board.bestLapTime.time);
+            if (hadBest)
+            {
+                s[n++] = ' ';
+                n += LapDiffTime.Write(s[n..], board.nowToBestLapDiffTime.time);
+            }
+            UI_Default_bestLapTimeLabel.SetText(s[..n]);
         }
         if (newBest) bestLapRequested = true;
     }

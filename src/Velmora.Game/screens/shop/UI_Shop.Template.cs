@@ -10,6 +10,8 @@ public sealed partial class UI_Shop
     static readonly Color Gold = UIColors.FromBytes(255, 196, 40);
     static readonly Color Pale = UIColors.FromBytes(220, 228, 245);
     const float STRIP_WIDTH = 1760f, STRIP_HEIGHT = 220f, TILE_SIZE = 180f;
+    // The bike's name inside the 420-wide card.
+    const int NAME_WIDTH = 390;
 
     /// <summary>
     /// The shop's screen: the bike's card at the left, the price, buy, lock and race buttons at the
@@ -26,11 +28,11 @@ public sealed partial class UI_Shop
         var info = UIScreenBuilder.Anchor(UIScreenBuilder.Sprite(panel, "Info", atlas, "Frame", new Vector2(420, 380), Card, default, 10, UISprite.Type.Sliced), new Vector2(0f, 0.5f), new Vector2(250, 130));
         var unlocked = UIScreenBuilder.Group(info, "Info Unlocked");
         screen.goInfoUnlocked = unlocked;
-        screen.textMotoName = UIScreenBuilder.Label(unlocked.transform, "Moto Name", "", 40, Color.white, new Vector2(0, 130), 12, FontStyle.Bold);
+        screen.textMotoName = UIScreenBuilder.Fit(UIScreenBuilder.Label(unlocked.transform, "Moto Name", "", 40, Color.white, new Vector2(0, 130), 12, FontStyle.Bold), NAME_WIDTH, 56);
         UIScreenBuilder.Label(unlocked.transform, "Owned", "OWNED", 30, UIColors.FromBytes(95, 190, 10), new Vector2(0, 60), 12, FontStyle.Bold);
         var locked = UIScreenBuilder.Group(info, "Info Locked");
         screen.goInfoLocked = locked;
-        screen.textMotoLockName = UIScreenBuilder.Label(locked.transform, "Moto Lock Name", "", 40, Color.white, new Vector2(0, 150), 12, FontStyle.Bold);
+        screen.textMotoLockName = UIScreenBuilder.Fit(UIScreenBuilder.Label(locked.transform, "Moto Lock Name", "", 40, Color.white, new Vector2(0, 150), 12, FontStyle.Bold), NAME_WIDTH, 56);
         string[] stats = ["SPEED", "TORQUE", "CORNERING", "BRAKE"];
         var values = new UILabel[stats.Length];
         for (int i = 0; i < stats.Length; i++)
@@ -107,7 +109,8 @@ public sealed partial class UI_Shop
         tile.imageItem = UIScreenBuilder.Sprite(back, "Frame", atlas, "Frame Outline", new Vector2(TILE_SIZE, TILE_SIZE), MOTORBIKE_C_CLASS_COLOR, default, 21, UISprite.Type.Sliced);
         tile.icon = UIScreenBuilder.Sprite(back, "Icon", atlas, "Circle", new Vector2(92, 92), Color.white, new Vector2(0, 18), 21);
         UIScreenBuilder.Label(tile.icon, "Glyph", "", 40, Color.white, default, 22, FontStyle.Bold).effectStyle = UILabel.Effect.Outline8;
-        tile.textName = UIScreenBuilder.Label(back, "Name", "", 22, Pale, new Vector2(0, -64), 22);
+        // Under the disc, in up to two lines: a suit's or helmet's name carries its maker and colour.
+        tile.textName = UIScreenBuilder.Fit(UIScreenBuilder.Label(back, "Name", "", 22, Pale, new Vector2(0, -60), 22), (int)TILE_SIZE - 16, 52, 2);
         tile.goLock = UIScreenBuilder.Sprite(back, "Lock", atlas, "Frame", new Vector2(TILE_SIZE, TILE_SIZE), new Color(0f, 0f, 0f, 0.5f), default, 23, UISprite.Type.Sliced).gameObject;
         var lv = UIScreenBuilder.Sprite(back, "Level Lock", atlas, "Round", new Vector2(56, 30), UIColors.FromBytes(200, 50, 50), new Vector2(-54, 66), 25);
         UIScreenBuilder.Label(lv, "Label", "LV", 18, Color.white, default, 26, FontStyle.Bold);

@@ -20,7 +20,7 @@ public sealed partial class UI_Shop
             var tile = NewTile(scrollMotorbike, listItemMotorbike, id, () => OnClickSelectMotorbike(id, false));
             if (tile == null) continue;
             var classColor = GetMotorbikeClassColor(bike.class_);
-            Paint(tile, classColor, classColor, string.IsNullOrEmpty(bike.class_) ? "C" : bike.class_, bike.name);
+            Paint(tile, classColor, classColor, string.IsNullOrEmpty(bike.class_) ? "C" : bike.class_, bike.shownName);
             bool owned = data.HasMotorbike(id);
             ItemController.Set(tile.goLock, !owned);
             ItemController.Set(tile.goLock2, !owned && data.numLevelUnlock < bike.level);
@@ -33,7 +33,7 @@ public sealed partial class UI_Shop
             int id = i;
             var tile = NewTile(scrollHelmet, listItemHelmet, id, () => OnClickSelectHelmet(id));
             if (tile == null) continue;
-            Paint(tile, ItemTemplates.ColorOf(helmet.colorName), MOTORBIKE_C_CLASS_COLOR, "H", helmet.name);
+            Paint(tile, ItemTemplates.ColorOf(helmet.colorName), MOTORBIKE_C_CLASS_COLOR, "H", helmet.fullName);
             ItemController.Set(tile.goLock, !data.HasHelmet(id));
             ItemController.Set(tile.goNew, helmet.newProduct);
         }
@@ -44,7 +44,7 @@ public sealed partial class UI_Shop
             int id = i;
             var tile = NewTile(scrollSuit, listItemSuit, id, () => OnClickSelectSuit(id));
             if (tile == null) continue;
-            Paint(tile, ItemTemplates.ColorOf(suit.colorName), MOTORBIKE_C_CLASS_COLOR, "S", suit.name);
+            Paint(tile, ItemTemplates.ColorOf(suit.colorName), MOTORBIKE_C_CLASS_COLOR, "S", suit.fullName);
             ItemController.Set(tile.goLock, !data.HasSuit(id));
             ItemController.Set(tile.goNew, suit.newProduct);
         }

@@ -220,8 +220,8 @@ public sealed partial class UI_Shop : UI_BasicMonitor
             return;
         }
         MarkTiles(listItemMotorbike, id, data.HasMotorbike);
-        if (textMotoName != null) textMotoName.text = record.name;
-        if (textMotoLockName != null) textMotoLockName.text = record.name;
+        if (textMotoName != null) textMotoName.text = record.shownName;
+        if (textMotoLockName != null) textMotoLockName.text = record.shownName;
         if (previewMotorbike != null) ObjectHelper.Remove(previewMotorbike.gameObject);
         shownMotorbikeId = id;
         previewMotorbike = data.CreateMotorbike(id, record.defaultTireID);
@@ -354,7 +354,7 @@ public sealed partial class UI_Shop : UI_BasicMonitor
         return null;
     }
 
-    static string BikeName(int id) => GameData.instance.GetMotorbikeData(id)?.name ?? "";
+    static string BikeName(int id) => GameData.instance.GetMotorbikeData(id)?.shownName ?? "";
 
     void PlayExhaust()
     {

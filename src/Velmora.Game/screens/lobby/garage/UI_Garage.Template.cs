@@ -5,7 +5,10 @@ namespace Velmora.Game;
 
 public sealed partial class UI_Garage
 {
-    public const float PAGE_WIDTH = 760f, PAGE_HEIGHT = 780f, ROW_WIDTH = 680f, ROW_HEIGHT = 100f, VIEW_HEIGHT = 560f;
+    public const float PAGE_WIDTH = 760f, PAGE_HEIGHT = 780f, ROW_WIDTH = 680f, ROW_HEIGHT = 100f, VIEW_HEIGHT = 500f;
+
+    // The page's back button across its foot, and the list between the title and that button.
+    const float BACK_Y = -PAGE_HEIGHT / 2f + 56f, BACK_HEIGHT = 80f, LIST_BOTTOM = BACK_Y + BACK_HEIGHT / 2f + 14f;
 
     static readonly Color RowColor = UIColors.FromBytes(40, 52, 90);
     static readonly Color Green = UIColors.FromBytes(120, 230, 140);
@@ -46,7 +49,7 @@ public sealed partial class UI_Garage
         screen.pageBikesButton = tabs[0];
         screen.pageSuitsButton = tabs[1];
         screen.pageHelmetsButton = tabs[2];
-        var back = SettingsWidgets.Button(panel, "Page Back", "BACK", new Vector2(560, -PAGE_HEIGHT / 2f + 56f), new Vector2(300, 80), out _, out _);
+        var back = SettingsWidgets.Button(panel, "Page Back", "BACK", new Vector2(560, BACK_Y), new Vector2(300, BACK_HEIGHT), out _, out _);
         screen.pageBackButton = back;
         screen.UI_bottoms[4] = new UI_Shop.Bottom { transform = back.transform };
         strip.transform.SetAsLastSibling();
@@ -66,7 +69,7 @@ public sealed partial class UI_Garage
         UIScreenBuilder.Label(page.GetRectTransform(), "Title", PageTitles[p], 44, Color.white, new Vector2(0, PAGE_HEIGHT / 2f - 120f), 5, FontStyle.Bold);
 
         var listGo = UIScreenBuilder.Child(page.GetRectTransform(), "List");
-        listGo.GetRectTransform().anchoredPosition = new Vector2(0, VIEW_HEIGHT / 2f - 120f);
+        listGo.GetRectTransform().anchoredPosition = new Vector2(0, LIST_BOTTOM + VIEW_HEIGHT);
         var clip = listGo.AddComponent<UIPanel>();
         clip.clipping = UIPanel.Clipping.SoftClip;
         clip.baseClipRegion = new Vector4(0f, -VIEW_HEIGHT / 2f, ROW_WIDTH + 20f, VIEW_HEIGHT);

@@ -82,15 +82,7 @@ public sealed partial class UI_Race
 
     static UISprite Face(UIButton b) => b.tweenTarget!.GetComponent<UISprite>()!;
 
-    /// <summary>Keeps a label inside a box: it shrinks rather than spill.</summary>
-    static UILabel Fit(UILabel label, int width, int height, int lines)
-    {
-        label.overflowMethod = UILabel.Overflow.ShrinkContent;
-        label.multiLine = lines > 1;
-        label.maxLineCount = lines;
-        label.SetDimensions(width, height);
-        return label;
-    }
+    static UILabel Fit(UILabel label, int width, int height, int lines) => UIScreenBuilder.Fit(label, width, height, lines);
 
     static UILabel Localized(UILabel label, string key)
     {
