@@ -23,7 +23,7 @@ public class BrakeLessonFlowTests
                 run.Press(KeyCode.Return);
             }
             showing = up;
-            if (UI.stack.OfType<UI_InGame_Pause>().FirstOrDefault(p => !p.isClose) is { } pause) pause.UI_OnButtonClick(pause.buttonContinue!);
+            Assert.False(UI.stack.OfType<UI_InGame_Pause>().Any(p => !p.isClose), "answering the lesson paused the race");
             run.Host.Step();
         }
         run.Hold(KeyCode.UpArrow, false);
@@ -46,6 +46,8 @@ public class BrakeLessonFlowTests
         run.Hold(KeyCode.UpArrow, false);
         run.Press(key);
         Assert.True(run.Host.RunUntil(() => !lesson.activeSelf, 3f), $"{key} left the lesson up");
+        // The throttle key is an arrow: it must not have left the pause button selected for Return to press.
+        Assert.DoesNotContain(UI.stack, s => s is UI_InGame_Pause { isClose: false });
         Assert.True(GameData.instance.isTutBrakeDone);
         Assert.True(CTime.instance.timeScale > 0.5f, $"the race still crawls at {CTime.instance.timeScale}");
     }

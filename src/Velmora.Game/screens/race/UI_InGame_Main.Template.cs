@@ -46,6 +46,9 @@ public sealed partial class UI_InGame_Main
         screen.tempTextStart = CentreText(canvas, "tempTextStart");
         screen.tempTextPause = CentreText(canvas, "tempTextPause");
         hud.SetActive(false);
+        // The arrows ride and Return answers the lessons: the event system's navigation must not
+        // select a button here (the pause button took Return as a press). Each button has its own key.
+        foreach (var sel in screen.gameObject.GetComponentsInChildren<Selectable>(true)) sel.navigation = new Navigation { mode = Navigation.Mode.None };
         return UIScreenBuilder.Finish(screen);
     }
 
