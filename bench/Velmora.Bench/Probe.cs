@@ -152,6 +152,10 @@ internal static class Probe
         Velmora.Engine.Debug.Logged += Count;
         int allocating = 0;
         long most = 0;
+        // Blocking collections while counting: a background one adds the thread's unused allocation
+        // buffer to its count, in a frame that allocated nothing (the allocation tests run the same way).
+        var latency = System.Runtime.GCSettings.LatencyMode;
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
         // Counted from here: the probe's own bookkeeping above is not the game's.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n; i++)
@@ -166,6 +170,7 @@ internal static class Probe
         double s = clock.Elapsed.TotalSeconds;
         AllocationTrace.enabled = false;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        System.Runtime.GCSettings.LatencyMode = latency;
         Console.WriteLine($"{label}: {n / s:F1} FPS, {s / n * 1000:F3} ms/frame, {bytes / n} B/frame, {GC.CollectionCount(0) - gen0} gen0 in {n} frames"
             + (boot.Window is null ? "" : $", {draws / n} draw calls, {tris / n} triangles") + $"; {allocating} frames allocated, the most {most} B");
         if (boot.Window is { } win) PrintSplit(win, n);
