@@ -99,10 +99,12 @@ internal sealed unsafe class SceneRenderer
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
-            if (cam != null && cam.isActiveAndEnabled && (cam.targetTexture is null || !cam.targetTexture)) return true;
+            if (cam != null && cam.isActiveAndEnabled && ToScreen(cam)) return true;
         }
         return false;
     }
+
+    static bool ToScreen(Camera cam) => cam.targetTexture is null || !cam.targetTexture;
 
     /// <summary>Draws all cameras into their targets; <paramref name="screenW"/> x <paramref name="screenH"/> is the screen's frame buffer (<see cref="ScreenFbo"/>), left bound.</summary>
     public void RenderAll(RenderWorld world, int screenW, int screenH)
@@ -122,7 +124,7 @@ internal sealed unsafe class SceneRenderer
             if (cam == null || !cam.isActiveAndEnabled) continue;
             try { RenderCamera(world, cam, screenW, screenH); }
             catch (Exception e) { Debug.LogException(e, cam); }
-            if (cam.targetTexture is null || !cam.targetTexture) any = true;
+            if (ToScreen(cam)) any = true;
         }
         DrewToScreen = any;
         if (!any)

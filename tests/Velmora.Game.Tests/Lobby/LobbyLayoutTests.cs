@@ -22,36 +22,28 @@ public class LobbyLayoutTests
     public void Every_lobby_control_lies_inside_the_window_and_none_covers_another(int width, int height)
     {
         using var world = new LobbyWorld();
-        try
-        {
-            Screen.SetSize(width, height);
-            var lobby = world.OpenLobby();
-            world.Host.RunFrames(30);
-            var window = new Rect(0f, 0f, width, height);
+        using var windowSize = new WindowSize(width, height);
+        var lobby = world.OpenLobby();
+        world.Host.RunFrames(30);
 
-            var boxes = Controls().ToList();
-            // The bike's name sits between the bottom buttons.
-            boxes.Add(("Moto Name", lobby.textMotoName!.rectTransform.GetWorldRect(), true));
-            Assert.Contains(boxes, b => b.name == "Tire Repair Button");
-            Assert.Contains(boxes, b => b.name == "Race Button");
-            foreach (var (name, r, _) in boxes)
-                Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f,
-                    $"{name} {r} runs off the {width}x{height} window");
-            // A bare touch area may reach under a neighbour drawn above it (the coins' box under the "+"); what is drawn may not.
-            var drawn = boxes.Where(b => b.drawn).ToList();
-            for (int i = 0; i < drawn.Count; i++)
-                for (int j = i + 1; j < drawn.Count; j++)
-                    Assert.False(drawn[i].rect.Overlaps(drawn[j].rect), $"{drawn[i].name} {drawn[i].rect} covers {drawn[j].name} {drawn[j].rect}");
+        var boxes = Controls().ToList();
+        // The bike's name sits between the bottom buttons.
+        boxes.Add(("Moto Name", lobby.textMotoName!.rectTransform.GetWorldRect(), true));
+        Assert.Contains(boxes, b => b.name == "Tire Repair Button");
+        Assert.Contains(boxes, b => b.name == "Race Button");
+        foreach (var (name, r, _) in boxes)
+            Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f,
+                $"{name} {r} runs off the {width}x{height} window");
+        // A bare touch area may reach under a neighbour drawn above it (the coins' box under the "+"); what is drawn may not.
+        var drawn = boxes.Where(b => b.drawn).ToList();
+        for (int i = 0; i < drawn.Count; i++)
+            for (int j = i + 1; j < drawn.Count; j++)
+                Assert.False(drawn[i].rect.Overlaps(drawn[j].rect), $"{drawn[i].name} {drawn[i].rect} covers {drawn[j].name} {drawn[j].rect}");
 
-            // The line under the top bar runs from edge to edge.
-            var line = lobby.top!.UI_lineFrame!.GetRectTransform().GetWorldRect();
-            Assert.True(line.xMin <= 0.5f && line.xMax >= width - 0.5f, $"the top line {line} in a {width}-pixel window");
-            Assert.Empty(world.Host.Errors);
-        }
-        finally
-        {
-            Screen.SetSize(1280, 720);
-        }
+        // The line under the top bar runs from edge to edge.
+        var line = lobby.top!.UI_lineFrame!.GetRectTransform().GetWorldRect();
+        Assert.True(line.xMin <= 0.5f && line.xMax >= width - 0.5f, $"the top line {line} in a {width}-pixel window");
+        Assert.Empty(world.Host.Errors);
     }
 
     [Theory]
@@ -59,32 +51,25 @@ public class LobbyLayoutTests
     public void The_race_menus_title_stays_clear_of_the_bars_counters_and_its_tabs_stay_on_screen(int width, int height)
     {
         using var world = new LobbyWorld();
-        try
-        {
-            Screen.SetSize(width, height);
-            var lobby = world.OpenLobby();
-            GameSetting.instance.tutorial |= UI_Lobby.TUTORIAL_LOBBY;
-            lobby.UI_OnRaceClick(true);
-            world.Host.RunFrames(90);
-            var menu = Assert.IsType<UI_Race>(UI.focus);
+        using var windowSize = new WindowSize(width, height);
+        var lobby = world.OpenLobby();
+        GameSetting.instance.tutorial |= UI_Lobby.TUTORIAL_LOBBY;
+        lobby.UI_OnRaceClick(true);
+        world.Host.RunFrames(90);
+        var menu = Assert.IsType<UI_Race>(UI.focus);
 
-            var title = menu.top!.UI_titleFrame!.rectTransform.GetWorldRect();
-            foreach (var counters in new[] { "Panel/Information/Level Frame", "Panel/Information/Information Frame" })
-            {
-                var r = menu.top!.transform.Find(counters)!.GetRectTransform().GetWorldRect();
-                Assert.False(title.Overlaps(r), $"the title {title} covers {counters} {r}");
-            }
-            foreach (var tab in menu.UI_bottoms.toggles)
-            {
-                var r = tab!.GetRectTransform().GetWorldRect();
-                Assert.True(r.xMin >= 0f && r.xMax <= width && r.yMin >= 0f, $"{tab!.name} {r} in {width}x{height}");
-            }
-            Assert.Empty(world.Host.Errors);
-        }
-        finally
+        var title = menu.top!.UI_titleFrame!.rectTransform.GetWorldRect();
+        foreach (var counters in new[] { "Panel/Information/Level Frame", "Panel/Information/Information Frame" })
         {
-            Screen.SetSize(1280, 720);
+            var r = menu.top!.transform.Find(counters)!.GetRectTransform().GetWorldRect();
+            Assert.False(title.Overlaps(r), $"the title {title} covers {counters} {r}");
         }
+        foreach (var tab in menu.UI_bottoms.toggles)
+        {
+            var r = tab!.GetRectTransform().GetWorldRect();
+            Assert.True(r.xMin >= 0f && r.xMax <= width && r.yMin >= 0f, $"{tab!.name} {r} in {width}x{height}");
+        }
+        Assert.Empty(world.Host.Errors);
     }
 
     [Theory]
@@ -92,50 +77,43 @@ public class LobbyLayoutTests
     public void Each_garage_list_ends_above_the_pages_back_button_inside_its_card_and_a_tap_there_goes_back(int width, int height)
     {
         using var world = new LobbyWorld();
-        try
+        using var windowSize = new WindowSize(width, height);
+        // Every item owned: each list is longer than its view.
+        world.Data.Load();
+        world.Data.UnlockAllItems();
+        world.Data.SaveProfile();
+        GameSetting.instance.tutorial = UI_Lobby.TUTORIAL_LOBBY;
+        world.OpenLobby().garageButton!.onClick.Invoke();
+        Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == UI_Lobby.GARAGE_SCENE, 3f));
+        world.Host.RunFrames(3);
+        var garage = UI.stack.OfType<UI_Garage>().Single();
+        var window = new Rect(0f, 0f, width, height);
+        var corners = new Vector3[4];
+        var opens = new Action[] { garage.UI_OnMotorbikeClick, garage.UI_OnSuitClick, garage.UI_OnHelmetClick };
+        for (int p = 0; p < opens.Length; p++)
         {
-            Screen.SetSize(width, height);
-            // Every item owned: each list is longer than its view.
-            world.Data.Load();
-            world.Data.UnlockAllItems();
-            world.Data.SaveProfile();
-            GameSetting.instance.tutorial = UI_Lobby.TUTORIAL_LOBBY;
-            world.OpenLobby().garageButton!.onClick.Invoke();
-            Assert.True(world.Host.RunUntil(() => SceneManager.GetActiveScene().name == UI_Lobby.GARAGE_SCENE, 3f));
-            world.Host.RunFrames(3);
-            var garage = UI.stack.OfType<UI_Garage>().Single();
-            var window = new Rect(0f, 0f, width, height);
-            var corners = new Vector3[4];
-            var opens = new Action[] { garage.UI_OnMotorbikeClick, garage.UI_OnSuitClick, garage.UI_OnHelmetClick };
-            for (int p = 0; p < opens.Length; p++)
-            {
-                opens[p]();
-                world.Host.RunSeconds(1f);
-                var page = garage.UI_insides[p];
-                var clip = page.uiScrollViewHelper!.uiPanel!;
-                clip.GetWorldCorners(corners);
-                var list = Rect.MinMaxRect(corners[0].X, MathF.Min(corners[0].Y, corners[1].Y), corners[2].X, MathF.Max(corners[0].Y, corners[1].Y));
-                var card = page.transform!.Find("Card")!.GetRectTransform().GetWorldRect();
-                var back = garage.pageBackButton!.GetComponent<UIHitBox>()!.fitTo!.rectTransform.GetWorldRect();
-                var rows = page.transform.GetComponentsInChildren<UI_Garage_UILinker>().Where(r => r.gameObject.activeInHierarchy).ToList();
-                Assert.Contains(rows, r => !Contains(list, r.GetComponent<UIHitBox>()!.fitTo!.rectTransform.GetWorldRect()));
+            opens[p]();
+            world.Host.RunSeconds(1f);
+            var page = garage.UI_insides[p];
+            var clip = page.uiScrollViewHelper!.uiPanel!;
+            clip.GetWorldCorners(corners);
+            var list = Rect.MinMaxRect(corners[0].X, MathF.Min(corners[0].Y, corners[1].Y), corners[2].X, MathF.Max(corners[0].Y, corners[1].Y));
+            var card = page.transform!.Find("Card")!.GetRectTransform().GetWorldRect();
+            var back = garage.pageBackButton!.GetComponent<UIHitBox>()!.fitTo!.rectTransform.GetWorldRect();
+            var rows = page.transform.GetComponentsInChildren<UI_Garage_UILinker>().Where(r => r.gameObject.activeInHierarchy).ToList();
+            Assert.Contains(rows, r => !Contains(list, r.GetComponent<UIHitBox>()!.fitTo!.rectTransform.GetWorldRect()));
 
-                Assert.False(list.Overlaps(back), $"page {p}: the list {list} runs over the back button {back} in {width}x{height}");
-                Assert.True(Contains(card, list) && Contains(card, back) && Contains(window, card), $"page {p}: list {list}, back {back}, card {card} in {width}x{height}");
-                // The title sits above the list.
-                var title = page.transform.Find("Title")!.GetRectTransform().GetWorldRect();
-                Assert.False(title.Overlaps(list), $"page {p}: the title {title} reaches into the list {list}");
-            }
+            Assert.False(list.Overlaps(back), $"page {p}: the list {list} runs over the back button {back} in {width}x{height}");
+            Assert.True(Contains(card, list) && Contains(card, back) && Contains(window, card), $"page {p}: list {list}, back {back}, card {card} in {width}x{height}");
+            // The title sits above the list.
+            var title = page.transform.Find("Title")!.GetRectTransform().GetWorldRect();
+            Assert.False(title.Overlaps(list), $"page {p}: the title {title} reaches into the list {list}");
+        }
 
-            // The back button answers a tap, whatever the list shows beside it.
-            Screens.PopupDriver.Click(world.Host, garage.pageBackButton!);
-            Assert.Equal(-1, garage.insideIndex);
-            Assert.Empty(world.Host.Errors);
-        }
-        finally
-        {
-            Screen.SetSize(1280, 720);
-        }
+        // The back button answers a tap, whatever the list shows beside it.
+        Screens.PopupDriver.Click(world.Host, garage.pageBackButton!);
+        Assert.Equal(-1, garage.insideIndex);
+        Assert.Empty(world.Host.Errors);
     }
 
     [Theory]
@@ -149,19 +127,12 @@ public class LobbyLayoutTests
     public void A_ui_root_always_holds_the_whole_1920_by_1080_layout(int width, int height, float canvasWidth, float canvasHeight)
     {
         using var host = new HeadlessHost();
-        try
-        {
-            Screen.SetSize(width, height);
-            var root = UIScreenBuilder.NewRoot("Root", 0);
-            host.Step();
-            var size = root.GetRectTransform().rect.size;
-            Assert.Equal(canvasWidth, size.X, 1);
-            Assert.Equal(canvasHeight, size.Y, 1);
-        }
-        finally
-        {
-            Screen.SetSize(1280, 720);
-        }
+        using var windowSize = new WindowSize(width, height);
+        var root = UIScreenBuilder.NewRoot("Root", 0);
+        host.Step();
+        var size = root.GetRectTransform().rect.size;
+        Assert.Equal(canvasWidth, size.X, 1);
+        Assert.Equal(canvasHeight, size.Y, 1);
     }
 
     static bool Contains(Rect outer, Rect inner)

@@ -10,27 +10,20 @@ public class LapPanelLayoutTests
     [InlineData(1024, 768)]
     public void The_lap_caption_stands_clear_of_the_count_inside_the_panel(int width, int height)
     {
-        Screen.SetSize(width, height);
-        try
-        {
-            using var w = new HudWorld(2, laps: 2);
-            var hud = w.Started();
-            w.Host.RunFrames(2);
-            var caption = hud.lapGO!.transform.Find("Title")!.GetComponent<Text>()!;
-            var count = hud.UI_Default_lap!;
-            Assert.Equal("1/2", count.text);
-            var (captionLeft, captionRight) = Drawn(caption);
-            var (countLeft, countRight) = Drawn(count);
-            var panel = hud.lapGO!.transform.Find("Back")!.GetRectTransform().GetWorldRect();
-            float unit = panel.width / 320f;
-            // A clear gap of at least a third of the caption's height between "LAP" and the count.
-            Assert.True(countLeft - captionRight >= 26f / 3f * unit, $"the caption ends at {captionRight:F1}, the count starts at {countLeft:F1}");
-            Assert.True(captionLeft > panel.xMin && countRight < panel.xMax, $"{captionLeft:F1}..{countRight:F1} in the panel {panel}");
-        }
-        finally
-        {
-            Screen.SetSize(1280, 720);
-        }
+        using var windowSize = new WindowSize(width, height);
+        using var w = new HudWorld(2, laps: 2);
+        var hud = w.Started();
+        w.Host.RunFrames(2);
+        var caption = hud.lapGO!.transform.Find("Title")!.GetComponent<Text>()!;
+        var count = hud.UI_Default_lap!;
+        Assert.Equal("1/2", count.text);
+        var (captionLeft, captionRight) = Drawn(caption);
+        var (countLeft, countRight) = Drawn(count);
+        var panel = hud.lapGO!.transform.Find("Back")!.GetRectTransform().GetWorldRect();
+        float unit = panel.width / 320f;
+        // A clear gap of at least a third of the caption's height between "LAP" and the count.
+        Assert.True(countLeft - captionRight >= 26f / 3f * unit, $"the caption ends at {captionRight:F1}, the count starts at {countLeft:F1}");
+        Assert.True(captionLeft > panel.xMin && countRight < panel.xMax, $"{captionLeft:F1}..{countRight:F1} in the panel {panel}");
     }
 
     /// <summary>Left and right screen x of a one-line text's printed glyphs.</summary>
